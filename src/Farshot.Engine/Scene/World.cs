@@ -1,0 +1,516 @@
+using System.Numerics;
+
+namespace Farshot.Engine;
+
+public sealed class WorldOptions
+{
+    public int Seed { get; init; } = 1;
+    /// <summary>Folder for saved progress, settings and the log; null keeps everything in memory.</summary>
+    public string? DataDirectory { get; init; }
+    public bool EchoLog { get; init; }
+}
+
+/// <summary>
+/// Owns everything that runs: scenes and their objects, time, physics, input, prefs, log and random numbers.
+/// <see cref="Step"/> runs one frame in the fixed order the game relies on.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    readonly List<GameObject> _objects = new();
+    readonly List<Component> _components = new();
+    readonly List<Behaviour> _update = new(), _fixed = new(), _late = new(), _gui = new();
+    readonly List<Component> _startQueue = new();
+    readonly List<Component> _pendingAwake = new();
+    readonly List<EngineObject> _destroyQueue = new();
+    readonly List<(EngineObject Obj, float At)> _destroyLater = new();
+    readonly List<EngineSystem> _systems = new();
+    long _nextId;
+    int _buildDepth;
+    int _destroyedSinceCompact;
+    float _fixedAccumulator;
+
+    public Clock Time { get; } = new();
+    public RandomSource Random { get; }
+    public Log Log { get; }
+    public ScreenInfo Screen { get; } = new();
+    public CursorState Cursor { get; } = new();
+    public InputState Input { get; }
+    public PrefsStore Prefs { get; }
+    public SceneManager Scenes { get; }
+    public TemplateCache Templates { get; }
+    public PhysicsWorld Physics { get; }
+    public string? DataDirectory { get; }
+    internal CoroutineRunner Coroutines { get; }
+    /// <summary>Draws the frame (scene, screen UI and the GUI pass); without one the GUI pass runs alone.</summary>
+    public IFramePresenter? Presenter { get; set; }
+    public int ObjectCount { get { int n = 0; foreach (var o in _objects) if (!o.IsDestroyed) n++; return n; } }
+    public int RunningCoroutineCount => Coroutines.Count;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Random = new RandomSource(options.Seed);
+        Log = new Log(() => Time.FrameCount) { EchoToStandardError = options.EchoLog };
+        DataDirectory = options.DataDirectory;
+        if (DataDirectory != null)
+        {
+            Directory.CreateDirectory(DataDirectory);
+            Log.OpenFile(Path.Combine(DataDirectory, "farshot.log"));
+        }
+        Input = new InputState(this);
+        Prefs = new PrefsStore(DataDirectory == null ? null : Path.Combine(DataDirectory, "progress.prefs"), Log);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateCache(this);
+        Coroutines = new CoroutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        AddSystem(Physics);
+    }
+
+    public void AddSystem(EngineSystem system)
+    {
+        if (!_systems.Contains(system)) _systems.Add(system);
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    // ---- objects and components ----
+
+    public GameObject CreateObject(string name, GameObject? parent = null) =>
+        CreateObjectIn(name, parent, parent?.Scene ?? Scenes.Active);
+
+    internal GameObject CreateObjectIn(string name, GameObject? parent, Scene scene)
+    {
+        var go = new GameObject(this, name, scene) { CreationId = _nextId++ };
+        go.Transform.CreationId = _nextId++;
+        _objects.Add(go);
+        _components.Add(go.Transform);
+        go.Transform.AttachRaw(parent?.Transform);
+        if (parent == null) scene._roots.Add(go);
+        go._activeInHierarchy = parent == null || parent.ActiveInHierarchy;
+        return go;
+    }
+
+    internal T AddComponent<T>(GameObject go, T c) where T : Component
+    {
+        if (go.IsDestroyed) throw new InvalidOperationException($"cannot add {typeof(T).Name} to destroyed object {go.Name}");
+        if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
+        c._gameObject = go;
+        c.CreationId = _nextId++;
+        if (c is Behaviour b) Register(b);
+        go._components.Add(c);
+        _components.Add(c);
+        if (_buildDepth > 0) _pendingAwake.Add(c);
+        else if (go.ActiveInHierarchy) Activate(c);
+        return c;
+    }
+
+    void Register(Behaviour b)
+    {
+        b.Steps = StepMasks.For(b.GetType());
+        if ((b.Steps & StepMask.Update) != 0) _update.Add(b);
+        if ((b.Steps & StepMask.FixedUpdate) != 0) _fixed.Add(b);
+        if ((b.Steps & StepMask.LateUpdate) != 0) _late.Add(b);
+        if ((b.Steps & StepMask.OnGUI) != 0) _gui.Add(b);
+    }
+
+    /// <summary>Defers creation steps until the returned scope ends, so builders can set fields first.</summary>
+    public BuildScope BeginBuild()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    public readonly struct BuildScope(World world) : IDisposable
+    {
+        public void Dispose() => world.EndBuild();
+    }
+
+    void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        // creation steps of everything built, then enable steps, before any first frame
+        for (int i = 0; i < _pendingAwake.Count; i++)
+        {
+            var c = _pendingAwake[i];
+            if (!c.IsDestroyed && c._gameObject!.ActiveInHierarchy) Activate(c);
+        }
+        _pendingAwake.Clear();
+    }
+
+    /// <summary>Creation and enable steps of a component whose object is now active.</summary>
+    void Activate(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            try { c.Awake(); } catch (Exception e) { Log.Error($"exception in Awake of {c}: {e}"); }
+            if (c.IsDestroyed || c.DestroyPending && !c.GameObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnabledCalled && c.GameObject.ActiveInHierarchy)
+        {
+            c.EnabledCalled = true;
+            try { c.OnEnable(); } catch (Exception e) { Log.Error($"exception in OnEnable of {c}: {e}"); }
+            if (c is Behaviour && !c.Started && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                _startQueue.Add(c);
+            }
+        }
+    }
+
+    void Deactivate(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            try { c.OnDisable(); } catch (Exception e) { Log.Error($"exception in OnDisable of {c}: {e}"); }
+        }
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (!c.GameObject.ActiveInHierarchy || !c.Awoken) return;
+        if (c.Enabled) Activate(c); else Deactivate(c);
+    }
+
+    internal void SetActive(GameObject go, bool value)
+    {
+        if (go._activeSelf == value) return;
+        go._activeSelf = value;
+        bool parentActive = go.Transform.Parent == null || go.Transform.Parent.GameObject._activeInHierarchy;
+        Propagate(go, parentActive && value);
+    }
+
+    internal void ParentChanged(GameObject go, bool wasActive)
+    {
+        var parent = go.Transform.Parent;
+        // roots are listed by their scene; a moved object belongs to its new parent's scene
+        if (parent == null) { if (!go.Scene._roots.Contains(go)) go.Scene._roots.Add(go); }
+        else
+        {
+            go.Scene._roots.Remove(go);
+            if (go.Scene != parent.GameObject.Scene) MoveToScene(go, parent.GameObject.Scene);
+        }
+        bool nowActive = go._activeSelf && (parent == null || parent.GameObject._activeInHierarchy);
+        if (nowActive != wasActive) Propagate(go, nowActive);
+    }
+
+    void Propagate(GameObject go, bool active)
+    {
+        if (go._activeInHierarchy == active) return;
+        if (!active)
+        {
+            go._activeInHierarchy = false;
+            foreach (var c in go._components)
+            {
+                Deactivate(c);
+                if (c is Behaviour b) Coroutines.OwnerDeactivated(b);
+            }
+            foreach (var child in go.Transform._children.ToArray())
+                if (child.GameObject._activeSelf) Propagate(child.GameObject, false);
+        }
+        else
+        {
+            go._activeInHierarchy = true;
+            if (_buildDepth == 0)
+                for (int i = 0; i < go._components.Count; i++) Activate(go._components[i]);
+            else
+                foreach (var c in go._components) if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c);
+            foreach (var child in go.Transform._children.ToArray())
+                if (child.GameObject._activeSelf) Propagate(child.GameObject, true);
+        }
+    }
+
+    internal void MoveToScene(GameObject go, Scene scene)
+    {
+        if (go.Transform.Parent == null)
+        {
+            go.Scene._roots.Remove(go);
+            if (!scene._roots.Contains(go)) scene._roots.Add(go);
+        }
+        SetSceneRecursive(go, scene);
+    }
+
+    static void SetSceneRecursive(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        foreach (var c in go.Transform._children) SetSceneRecursive(c.GameObject, scene);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root.Scene == Scenes.Templates) return;
+        MoveToScene(root, Scenes.Persistent);
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> game seconds.</summary>
+    public void Destroy(EngineObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj is Transform) { Log.Error($"Destroying the transform of {((Transform)obj).Name} is not allowed; destroy the object instead"); return; }
+        if (delay > 0f) { _destroyLater.Add((obj, Time.GameTime + delay)); return; }
+        if (obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys at once; for hosts and scene unloading.</summary>
+    public void DestroyImmediate(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj is GameObject go) DestroyObject(go);
+        else if (obj is Component c && c is not Transform) DestroyComponent(c);
+    }
+
+    void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.ActiveInHierarchy) Propagate(go, false);
+        DestroyTree(go);
+        if (go.Transform.Parent == null) go.Scene._roots.Remove(go);
+        go.Transform.DetachRaw();
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        foreach (var child in go.Transform._children.ToArray()) DestroyTree(child.GameObject);
+        foreach (var c in go._components)
+        {
+            if (c.Awoken)
+            {
+                try { c.OnDestroy(); } catch (Exception e) { Log.Error($"exception in OnDestroy of {c}: {e}"); }
+            }
+            c.IsDestroyed = true;
+            if (c is Behaviour b) { Coroutines.OwnerDeactivated(b); }
+        }
+        go.IsDestroyed = true;
+        _destroyedSinceCompact += go._components.Count + 1;
+    }
+
+    void DestroyComponent(Component c)
+    {
+        Deactivate(c);
+        if (c is Behaviour b) Coroutines.OwnerDeactivated(b);
+        if (c.Awoken) { try { c.OnDestroy(); } catch (Exception e) { Log.Error($"exception in OnDestroy of {c}: {e}"); } }
+        c.IsDestroyed = true;
+        c.GameObject._components.Remove(c);
+        _destroyedSinceCompact++;
+    }
+
+    internal void UnloadScene(Scene scene)
+    {
+        foreach (var s in _systems) s.SceneUnloading(scene);
+        foreach (var root in scene._roots.ToArray()) DestroyObject(root);
+        scene._roots.Clear();
+        scene.IsLoaded = false;
+        CompactRegistries();
+    }
+
+    void RunDestroys()
+    {
+        if (_destroyLater.Count > 0)
+        {
+            float now = Time.GameTime;
+            for (int i = _destroyLater.Count - 1; i >= 0; i--)
+            {
+                if (_destroyLater[i].At > now) continue;
+                var o = _destroyLater[i].Obj;
+                _destroyLater.RemoveAt(i);
+                if (!o.IsDestroyed && !o.DestroyPending) { o.DestroyPending = true; _destroyQueue.Add(o); }
+            }
+        }
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_destroyedSinceCompact > 256) CompactRegistries();
+    }
+
+    void CompactRegistries()
+    {
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _update.RemoveAll(static c => c.IsDestroyed);
+        _fixed.RemoveAll(static c => c.IsDestroyed);
+        _late.RemoveAll(static c => c.IsDestroyed);
+        _gui.RemoveAll(static c => c.IsDestroyed);
+        _destroyedSinceCompact = 0;
+    }
+
+    // ---- lookup ----
+
+    bool InLoadedScene(GameObject o) => o.Scene == Scenes.Active || o.Scene == Scenes.Persistent;
+
+    /// <summary>The first active object with this name, in creation order.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (o.Name == name && o.ActiveInHierarchy && InLoadedScene(o)) return o;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (o.Tag == tag && o.ActiveInHierarchy && InLoadedScene(o)) return o;
+        return null;
+    }
+
+    /// <summary>All active objects with the tag.</summary>
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        FindGameObjectsWithTag(tag, list);
+        return list;
+    }
+
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var o in _objects)
+            if (o.Tag == tag && o.ActiveInHierarchy && InLoadedScene(o)) results.Add(o);
+    }
+
+    /// <summary>The first enabled component of the type on an active object, in creation order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && InLoadedScene(c.GameObject)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && InLoadedScene(c.GameObject)) list.Add(t);
+        return list;
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds.</summary>
+    public void Step(float frameSeconds)
+    {
+        Input.BeginFrame();
+        Scenes.ApplyPending();
+        Time.BeginFrame(frameSeconds);
+        RunStarts();
+        RunFixedSteps();
+        for (int i = 0, n = _update.Count; i < n; i++)
+        {
+            var b = _update[i];
+            if (b.EnabledCalled && b.Started)
+            {
+                try { b.Update(); } catch (Exception e) { Log.Error($"exception in Update of {b}: {e}"); }
+            }
+        }
+        Coroutines.RunFramePass();
+        for (int i = 0, n = _late.Count; i < n; i++)
+        {
+            var b = _late[i];
+            if (b.EnabledCalled && b.Started)
+            {
+                try { b.LateUpdate(); } catch (Exception e) { Log.Error($"exception in LateUpdate of {b}: {e}"); }
+            }
+        }
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate();
+        if (Presenter != null) Presenter.Present(this); else RunGuiPass();
+        Coroutines.RunKind(Coroutine.Wait.EndOfFrame);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
+        RunDestroys();
+        Coroutines.Compact();
+        Prefs.Tick(Time.UnscaledTime);
+    }
+
+    void RunStarts()
+    {
+        int n = _startQueue.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (c.IsDestroyed || c.Started || !c.EnabledCalled) continue;
+            c.Started = true;
+            var b = (Behaviour)c;
+            if ((b.Steps & StepMask.Start) == 0) continue;
+            try { b.Start(); } catch (Exception e) { Log.Error($"exception in Start of {b}: {e}"); }
+        }
+        _startQueue.RemoveRange(0, n);
+    }
+
+    void RunFixedSteps()
+    {
+        float dt = Time.FixedDeltaTime;
+        _fixedAccumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator + 1e-5f >= dt && steps < 8)
+        {
+            _fixedAccumulator -= dt;
+            steps++;
+            Time.InFixedStep = true;
+            Time.FixedTime += dt;
+            try
+            {
+                for (int i = 0, n = _fixed.Count; i < n; i++)
+                {
+                    var b = _fixed[i];
+                    if (b.EnabledCalled && b.Started)
+                    {
+                        try { b.FixedUpdate(); } catch (Exception e) { Log.Error($"exception in FixedUpdate of {b}: {e}"); }
+                    }
+                }
+                for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(dt);
+                Coroutines.RunKind(Coroutine.Wait.Fixed);
+            }
+            finally { Time.InFixedStep = false; }
+        }
+        if (_fixedAccumulator < 0f) _fixedAccumulator = 0f;
+    }
+
+    /// <summary>The immediate-mode GUI pass: every running behaviour's OnGUI, in creation order.</summary>
+    public void RunGuiPass()
+    {
+        for (int i = 0, n = _gui.Count; i < n; i++)
+        {
+            var b = _gui[i];
+            if (b.EnabledCalled && b.Started)
+            {
+                try { b.OnGUI(); } catch (Exception e) { Log.Error($"exception in OnGUI of {b}: {e}"); }
+            }
+        }
+    }
+
+    /// <summary>Every component in creation order (destroyed ones skipped), for presenters and systems.</summary>
+    public void ForEachComponent<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed && c.IsActiveAndEnabled && InLoadedScene(c.GameObject)) results.Add(t);
+    }
+
+    public void Dispose()
+    {
+        Prefs.Save();
+        foreach (var s in _systems) (s as IDisposable)?.Dispose();
+        Log.Dispose();
+    }
+}
+
+/// <summary>A presenter draws a frame: the scene, the screen UI, and the GUI pass (it calls <see cref="World.RunGuiPass"/>).</summary>
+public interface IFramePresenter
+{
+    void Present(World world);
+}
+
+/// <summary>An engine module that hooks into the frame (physics, animation, navigation, audio).</summary>
+public abstract class EngineSystem
+{
+    protected internal virtual void FixedStep(float dt) { }
+    protected internal virtual void AfterLateUpdate() { }
+    protected internal virtual void EndOfFrame() { }
+    protected internal virtual void SceneUnloading(Scene scene) { }
+}

@@ -1,0 +1,42 @@
+using Farshot.Engine;
+using Farshot.Game.FrontEnd;
+
+namespace Farshot.Game.Scenes;
+
+/// <summary>The scenes of the build list, by index.</summary>
+public static class BuildList
+{
+    public const int Splash = 0;
+    public const int Menu = 1;
+    public const int GameplayA = 2;
+    public const int GameplayB = 3;
+    public const int GameplayC = 4;
+    public const int TrainingRange = 5;
+    public const int HitPointDemo = 6;
+
+    /// <summary>Scenes other work registers over the placeholders (each replaces its index).</summary>
+    public static readonly List<Action<World>> Extensions = new();
+
+    public static void Register(World world)
+    {
+        var s = world.Scenes;
+        s.Register(Splash, "splash", BuildSplash);
+        s.Register(Menu, "menu", w => Placeholder(w, "menu"));
+        s.Register(GameplayA, "gameplay-1-4", w => Placeholder(w, "gameplay-1-4"));
+        s.Register(GameplayB, "gameplay-5-8", w => Placeholder(w, "gameplay-5-8"));
+        s.Register(GameplayC, "gameplay-9-10", w => Placeholder(w, "gameplay-9-10"));
+        s.Register(TrainingRange, "training", w => Placeholder(w, "training"));
+        s.Register(HitPointDemo, "hitpoints-demo", w => Placeholder(w, "hitpoints-demo"));
+        foreach (var e in Extensions) e(world);
+    }
+
+    static void BuildSplash(World w)
+    {
+        w.CreateObject("Splash").AddComponent<Splash>();
+    }
+
+    static void Placeholder(World w, string name)
+    {
+        w.CreateObject($"{name} (not built yet)");
+    }
+}
