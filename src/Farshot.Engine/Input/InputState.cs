@@ -50,7 +50,7 @@ public sealed class InputState
     sealed class AxisState
     {
         public AxisBinding? Binding;
-        public float Smoothed, Raw;
+        public float Smoothed, Raw, KeySmoothed;
         public float? Virtual;
     }
 
@@ -132,16 +132,15 @@ public sealed class InputState
         } * b.MouseSensitivity;
         float pad = b.Gamepad == GamepadAxis.None ? 0f : _frame.Gamepad[(int)b.Gamepad] * (b.InvertGamepad ? -1f : 1f);
         if (MathF.Abs(pad) < 0.15f) pad = 0f;
-        // smoothed keys, like a thumb easing onto a stick
-        float target = keys;
-        if (target != 0f)
+        // keys ease in and out like a thumb on a stick; mouse and pad values pass straight through
+        if (keys != 0f)
         {
-            if (b.Snap && MathF.Sign(target) != MathF.Sign(a.Smoothed) && a.Smoothed != 0f) a.Smoothed = 0f;
-            a.Smoothed = Mathf.MoveTowards(a.Smoothed, target, b.Sensitivity * dt);
+            if (b.Snap && a.KeySmoothed != 0f && MathF.Sign(keys) != MathF.Sign(a.KeySmoothed)) a.KeySmoothed = 0f;
+            a.KeySmoothed = Mathf.MoveTowards(a.KeySmoothed, keys, b.Sensitivity * dt);
         }
-        else a.Smoothed = Mathf.MoveTowards(a.Smoothed, 0f, b.Gravity * dt);
+        else a.KeySmoothed = Mathf.MoveTowards(a.KeySmoothed, 0f, b.Gravity * dt);
         a.Raw = keys != 0f ? keys : mouse != 0f ? mouse : pad;
-        if (keys == 0f) a.Smoothed = mouse != 0f ? mouse : pad != 0f ? pad : a.Smoothed;
+        a.Smoothed = keys == 0f && mouse != 0f ? mouse : keys == 0f && pad != 0f ? pad : a.KeySmoothed;
     }
 
     bool Known(string name, bool axis)

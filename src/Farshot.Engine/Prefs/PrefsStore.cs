@@ -170,7 +170,7 @@ public sealed class PrefsStore
             foreach (var p in values.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Object) { reason = $"entry {p.Name} is not a table"; return false; }
-                if (p.Value.TryGetProperty("int", out var i) && i.TryGetInt32(out int iv)) read[p.Name] = new Value(Kind.Int, iv, 0, null);
+                if (p.Value.TryGetProperty("int", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int iv)) read[p.Name] = new Value(Kind.Int, iv, 0, null);
                 else if (p.Value.TryGetProperty("float", out var f) && f.ValueKind == JsonValueKind.String
                          && float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float fv)) read[p.Name] = new Value(Kind.Float, 0, fv, null);
                 else if (p.Value.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String) read[p.Name] = new Value(Kind.String, 0, 0, s.GetString());

@@ -1,0 +1,181 @@
+using Farshot.Engine;
+
+namespace Farshot.Engine.Tests.Core;
+
+public class LifecycleTests : WorldTest
+{
+    readonly List<string> _journal = new();
+
+    Recorder Add(GameObject go, string label)
+    {
+        // configure before the creation step, as scene builders do
+        using (World.BeginBuild())
+        {
+            var r = go.AddComponent<Recorder>();
+            r.Journal = _journal;
+            r.Label = label;
+            return r;
+        }
+    }
+
+    [Fact]
+    public void Scene_load_runs_every_creation_and_enable_step_before_any_first_frame_step()
+    {
+        World.Scenes.Register(0, "a", w =>
+        {
+            Add(w.CreateObject("one"), "one");
+            Add(w.CreateObject("two"), "two");
+        });
+        World.Scenes.LoadScene(0);
+        Run.Step();
+        int lastEnable = _journal.FindLastIndex(s => s.EndsWith("OnEnable"));
+        int firstStart = _journal.FindIndex(s => s.EndsWith("Start"));
+        Assert.Equal(4, _journal.Take(4).Count(s => s.EndsWith("Awake") || s.EndsWith("OnEnable")));
+        Assert.True(lastEnable < firstStart, string.Join(",", _journal));
+        Assert.Equal(new[] { "one.Start", "two.Start", "one.Update", "two.Update" }, _journal.Skip(4).Take(4));
+    }
+
+    [Fact]
+    public void Builder_sets_fields_before_creation_step_sees_them()
+    {
+        string? seen = null;
+        World.Scenes.Register(0, "a", w =>
+        {
+            var r = Add(w.CreateObject("x"), "x");
+            r.Label = "configured";
+            seen = null;
+        });
+        World.Scenes.LoadNow(0);
+        seen = _journal.FirstOrDefault();
+        Assert.Equal("configured.Awake", seen);
+    }
+
+    [Fact]
+    public void Object_made_during_update_starts_on_the_next_frame()
+    {
+        var spawner = Add(World.CreateObject("spawner"), "spawner");
+        Recorder? child = null;
+        spawner.OnUpdate = s =>
+        {
+            if (child != null) return;
+            child = Add(World.CreateObject("late"), "late");
+        };
+        Run.Step();
+        Assert.Contains("late.Awake", _journal);
+        Assert.DoesNotContain("late.Start", _journal);
+        Run.Step();
+        Assert.Contains("late.Start", _journal);
+        Assert.Contains("late.Update", _journal);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_stops_their_steps_and_sequences()
+    {
+        var parent = World.CreateObject("parent");
+        var child = World.CreateObject("child", parent);
+        var r = Add(child, "child");
+        Run.Step();
+        r.StartCoroutine(r.Ticker(0.1f));
+        Run.StepSeconds(0.35f);
+        int ticks = _journal.Count(s => s == "child.tick");
+        Assert.InRange(ticks, 3, 4);
+
+        parent.SetActive(false);
+        Assert.Contains("child.OnDisable", _journal);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        int updates = _journal.Count(s => s == "child.Update");
+        Run.StepSeconds(1f);
+        Assert.Equal(updates, _journal.Count(s => s == "child.Update"));
+        Assert.Equal(ticks, _journal.Count(s => s == "child.tick"));
+
+        // the sequence does not come back by itself when the parent returns
+        parent.SetActive(true);
+        Run.StepSeconds(0.5f);
+        Assert.Equal(ticks, _journal.Count(s => s == "child.tick"));
+        Assert.True(_journal.Count(s => s == "child.Update") > updates);
+        Assert.Equal(2, _journal.Count(s => s == "child.OnEnable"));
+        Assert.Equal(1, _journal.Count(s => s == "child.Start"));
+    }
+
+    [Fact]
+    public void Destroy_happens_at_the_end_of_the_frame_and_delayed_destroy_waits_game_time()
+    {
+        var a = World.CreateObject("a");
+        var ra = Add(a, "a");
+        var b = World.CreateObject("b");
+        Add(b, "b");
+        Run.Step();
+        ra.OnUpdate = self =>
+        {
+            World.Destroy(self.GameObject);
+            Assert.False(self.GameObject.IsDestroyed); // still there for the rest of the frame
+            self.OnUpdate = null;
+        };
+        World.Destroy(b, 1f);
+        Run.Step();
+        Assert.True(a.IsDestroyed);
+        Assert.Contains("a.OnDestroy", _journal);
+        Assert.Null(World.Find("a"));
+
+        Run.StepSeconds(0.8f);
+        Assert.False(b.IsDestroyed);
+        World.Time.TimeScale = 0f;
+        Run.Step(120);
+        Assert.False(b.IsDestroyed);
+        World.Time.TimeScale = 1f;
+        Run.StepSeconds(0.3f);
+        Assert.True(b.IsDestroyed);
+        Assert.Equal(new[] { "b.OnDisable", "b.OnDestroy" }, _journal.Where(s => s.StartsWith("b.O") && !s.EndsWith("OnEnable")));
+    }
+
+    [Fact]
+    public void Disabled_component_skips_update_but_keeps_its_sequences()
+    {
+        var r = Add(World.CreateObject("x"), "x");
+        Run.Step();
+        r.StartCoroutine(r.Ticker(0.1f));
+        r.Enabled = false;
+        int updates = _journal.Count(s => s == "x.Update");
+        Run.StepSeconds(0.5f);
+        Assert.Equal(updates, _journal.Count(s => s == "x.Update"));
+        Assert.True(_journal.Count(s => s == "x.tick") >= 4);
+    }
+
+    [Fact]
+    public void Lookup_by_name_tag_and_type_sees_only_active_objects_in_creation_order()
+    {
+        var a = World.CreateObject("target"); a.Tag = "Player";
+        var b = World.CreateObject("target"); b.Tag = "Player";
+        var c = World.CreateObject("other"); c.Tag = "Player";
+        Add(a, "a"); Add(b, "b");
+        a.SetActive(false);
+        Assert.Same(b, World.Find("target"));
+        Assert.Equal(new[] { b, c }, World.FindGameObjectsWithTag("Player"));
+        Assert.Equal("b", World.FindObjectOfType<Recorder>()!.Label);
+        Assert.Single(World.FindObjectsOfType<Recorder>());
+        a.SetActive(true);
+        Assert.Equal("a", World.FindObjectOfType<Recorder>()!.Label);
+    }
+
+    [Fact]
+    public void Survivors_of_a_scene_load_keep_running_and_the_rest_is_destroyed()
+    {
+        World.Scenes.Register(0, "a", w => Add(w.CreateObject("stays"), "stays"));
+        World.Scenes.Register(1, "b", w => Add(w.CreateObject("new"), "new"));
+        World.Scenes.LoadNow(0);
+        var stays = World.Find("stays")!;
+        var gone = World.CreateObject("gone");
+        World.DontDestroyOnLoad(stays);
+        Run.Step();
+        World.Scenes.LoadScene(1);
+        Assert.Equal(0, World.Scenes.ActiveIndex);
+        Run.Step();
+        Assert.Equal(1, World.Scenes.ActiveIndex);
+        Assert.True(gone.IsDestroyed);
+        Assert.False(stays.IsDestroyed);
+        Assert.NotNull(World.Find("stays"));
+        Assert.Equal(2, _journal.Count(s => s == "stays.Update"));
+        Assert.Contains("new.Update", _journal);
+    }
+}

@@ -1,0 +1,56 @@
+using Farshot.Engine;
+
+namespace Farshot.Engine.Tests.Core;
+
+public class SceneTests : WorldTest
+{
+    public SceneTests()
+    {
+        World.Scenes.Register(0, "first", w => w.CreateObject("in first"));
+        World.Scenes.Register(1, "second", w => w.CreateObject("in second"));
+        World.Scenes.LoadNow(0);
+    }
+
+    [Fact]
+    public void Direct_load_switches_at_the_start_of_the_next_frame()
+    {
+        World.Scenes.LoadScene(1);
+        Assert.Equal(0, World.Scenes.ActiveIndex);
+        Assert.NotNull(World.Find("in first"));
+        Run.Step();
+        Assert.Equal(1, World.Scenes.ActiveIndex);
+        Assert.Null(World.Find("in first"));
+        Assert.NotNull(World.Find("in second"));
+        Assert.True(World.Time.TimeSinceLevelLoad < 0.02f);
+    }
+
+    [Fact]
+    public void Background_load_rises_holds_at_exactly_point_nine_and_switches_when_allowed()
+    {
+        var op = World.Scenes.LoadSceneAsync(1);
+        op.AllowSceneActivation = false;
+        var seen = new List<float>();
+        for (int i = 0; i < 10; i++) { Run.Step(); seen.Add(op.Progress); }
+        Assert.True(seen[0] > 0f && seen[0] < 0.9f);
+        Assert.Equal(0.9f, seen[^1]);
+        Assert.False(op.IsDone);
+        Assert.Equal(0, World.Scenes.ActiveIndex);
+
+        op.AllowSceneActivation = true;
+        Run.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal(1, World.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void Unknown_scene_is_an_error_line_and_nothing_changes()
+    {
+        World.Scenes.LoadScene(9);
+        var op = World.Scenes.LoadSceneAsync(9);
+        Run.Step(3);
+        Assert.Equal(0, World.Scenes.ActiveIndex);
+        Assert.True(op.IsDone);
+        Assert.Equal(2, World.Log.ErrorCount);
+    }
+}

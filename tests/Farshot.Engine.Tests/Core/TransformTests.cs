@@ -1,0 +1,98 @@
+using System.Numerics;
+using Farshot.Engine;
+
+namespace Farshot.Engine.Tests.Core;
+
+public class TransformTests : WorldTest
+{
+    static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Positive_yaw_turns_clockwise_seen_from_above_and_right_is_forward_turned_right()
+    {
+        var t = World.CreateObject("t").Transform;
+        t.EulerAngles = new(0, 90, 0);
+        Near(new(1, 0, 0), t.Forward);
+        Near(new(0, 0, -1), t.Right);
+        var f = t.Forward;
+        Near(new(f.Z, 0, -f.X), t.Right);
+        t.EulerAngles = new(30, 0, 0); // positive pitch looks down
+        Assert.True(t.Forward.Y < 0);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 45, 0)]
+    [InlineData(0, 270, 15)]
+    [InlineData(80, 180, 90)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = Rotation.Euler(x, y, z);
+        var e = Rotation.ToEuler(q);
+        Assert.True(Rotation.Angle(q, Rotation.Euler(e)) < 0.05f, $"{e}");
+        Assert.Equal(x % 360, e.X, 2);
+        Assert.Equal(y % 360, e.Y, 2);
+        Assert.Equal(z % 360, e.Z, 2);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_and_points_transform_both_ways()
+    {
+        var parent = World.CreateObject("p").Transform;
+        parent.Position = new(10, 0, 0);
+        parent.EulerAngles = new(0, 90, 0);
+        parent.LocalScale = new(2, 2, 2);
+        var child = World.CreateObject("c").Transform;
+        child.Position = new(10, 0, 5);
+        child.EulerAngles = new(0, 45, 0);
+        child.SetParent(parent);
+        Near(new(10, 0, 5), child.Position);
+        Assert.True(Rotation.Angle(Rotation.Euler(0, 45, 0), child.Rotation) < 0.01f);
+        Near(new(-2.5f, 0, 0), child.LocalPosition);
+
+        var p = new Vector3(1, 2, 3);
+        Near(p, parent.InverseTransformPoint(parent.TransformPoint(p)));
+        Near(new(10, 0, 2), parent.TransformPoint(new(-1, 0, 0))); // local left is world +z after a right turn, doubled by scale
+        Near(Vector3.UnitZ, parent.InverseTransformDirection(parent.TransformDirection(Vector3.UnitZ)));
+
+        parent.Position = new(0, 0, 0);
+        Near(new(0, 0, 5), child.Position);
+        child.SetParent(null, true);
+        Near(new(0, 0, 5), child.Position);
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(parent));
+    }
+
+    [Fact]
+    public void Look_at_points_forward_at_the_target()
+    {
+        var t = World.CreateObject("t").Transform;
+        t.Position = new(1, 1, 1);
+        t.LookAt(new Vector3(1, 1, 11));
+        Near(Vector3.UnitZ, t.Forward);
+        t.LookAt(new Vector3(-9, 1, 1));
+        Near(-Vector3.UnitX, t.Forward);
+        Near(Vector3.UnitY, t.Up);
+    }
+
+    [Fact]
+    public void Quaternion_product_applies_the_right_hand_rotation_first()
+    {
+        var yaw = Rotation.Euler(0, 90, 0);
+        var pitch = Rotation.Euler(90, 0, 0);
+        // yaw * pitch: pitch first (forward → down), then yaw (down stays down)
+        Near(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, yaw * pitch));
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, pitch * yaw));
+    }
+
+    [Fact]
+    public void Find_by_path_and_layer_range_checked()
+    {
+        var a = World.CreateObject("a");
+        var b = World.CreateObject("b", a);
+        World.CreateObject("c", b);
+        Assert.Equal("c", a.Transform.Find("b/c")!.Name);
+        Assert.Null(a.Transform.Find("b/x"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => a.Layer = 32);
+    }
+}
