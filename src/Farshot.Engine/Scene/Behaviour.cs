@@ -90,20 +90,19 @@ internal enum StepMask
 
 internal static class StepMasks
 {
-    static readonly Dictionary<Type, StepMask> Cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, StepMask> Cache = new();
 
-    public static StepMask For(Type t)
+    public static StepMask For(Type t) => Cache.TryGetValue(t, out var m) ? m : Cache.GetOrAdd(t, Compute);
+
+    static StepMask Compute(Type t)
     {
-        lock (Cache)
         {
-            if (Cache.TryGetValue(t, out var m)) return m;
-            m = StepMask.None;
+            var m = StepMask.None;
             if (Overrides(t, nameof(Behaviour.Start))) m |= StepMask.Start;
             if (Overrides(t, nameof(Behaviour.Update))) m |= StepMask.Update;
             if (Overrides(t, nameof(Behaviour.FixedUpdate))) m |= StepMask.FixedUpdate;
             if (Overrides(t, nameof(Behaviour.LateUpdate))) m |= StepMask.LateUpdate;
             if (Overrides(t, nameof(Behaviour.OnGUI))) m |= StepMask.OnGUI;
-            Cache[t] = m;
             return m;
         }
     }

@@ -20,16 +20,15 @@ public sealed partial class World
     public GameObject Instantiate(GameObject source, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         if (source.IsDestroyed) throw new InvalidOperationException($"cannot instantiate destroyed object {source.Name}");
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = new Dictionary<EngineObject, EngineObject>(64, ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component Copy, Component Source)>(64);
         var scene = parent?.GameObject.Scene ?? Scenes.Active;
         GameObject root;
         using (BeginBuild())
         {
-            root = CloneTree(source, null, scene, map, source.IsTemplate ? true : source.ActiveSelf);
-            foreach (var pair in map)
-                if (pair.Value is Component c && c is not Transform) Remap(c, map);
-            foreach (var pair in map)
-                if (pair.Value is Component c && c is not Transform) c.OnCloned((Component)pair.Key);
+            root = CloneTree(source, null, scene, map, copies, source.IsTemplate ? true : source.ActiveSelf);
+            foreach (var (copy, _) in copies) Remap(copy, map);
+            foreach (var (copy, src) in copies) copy.OnCloned(src);
             if (parent != null) root.Transform.SetParent(parent, false);
             if (position is { } p) root.Transform.Position = p;
             if (rotation is { } r) root.Transform.Rotation = r;
@@ -37,7 +36,8 @@ public sealed partial class World
         return root;
     }
 
-    GameObject CloneTree(GameObject src, GameObject? parent, Scene scene, Dictionary<EngineObject, EngineObject> map, bool active)
+    GameObject CloneTree(GameObject src, GameObject? parent, Scene scene, Dictionary<EngineObject, EngineObject> map,
+        List<(Component, Component)> copies, bool active)
     {
         var go = CreateObjectIn(src.Name, parent, scene);
         go.Tag = src.Tag;
@@ -52,10 +52,11 @@ public sealed partial class World
             if (c is Transform || c.IsDestroyed) continue;
             var copy = c.CloneShallow();
             map[c] = copy;
+            copies.Add((copy, c));
             AddComponent(go, copy);
         }
         foreach (var child in src.Transform._children)
-            CloneTree(child.GameObject, go, scene, map, child.GameObject._activeSelf);
+            CloneTree(child.GameObject, go, scene, map, copies, child.GameObject._activeSelf);
         return go;
     }
 
@@ -63,9 +64,9 @@ public sealed partial class World
     {
         foreach (var f in ClonePlan.For(c.GetType()))
         {
-            var v = f.Field.GetValue(c);
+            var v = f.Get(c);
             if (v == null) continue;
-            f.Field.SetValue(c, ClonePlan.CopyValue(v, f.Kind, map));
+            f.Set(c, ClonePlan.CopyValue(v, f.Kind, map));
         }
     }
 }
@@ -74,24 +75,42 @@ public sealed partial class World
 internal static class ClonePlan
 {
     internal enum Kind { Reference, Array, List, Serializable }
-    internal readonly record struct Slot(FieldInfo Field, Kind Kind);
+    internal readonly record struct Slot(FieldInfo Field, Kind Kind, Func<object, object?> Get, Action<object, object?> Set);
 
-    static readonly Dictionary<Type, Slot[]> Cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Slot[]> Cache = new();
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    public static Slot[] For(Type type)
+    public static Slot[] For(Type type) => Cache.TryGetValue(type, out var s) ? s : Cache.GetOrAdd(type, Compute);
+
+    static Slot[] Compute(Type type)
     {
-        lock (Cache)
         {
-            if (Cache.TryGetValue(type, out var s)) return s;
             var slots = new List<Slot>();
             for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
                 foreach (var f in t.GetFields(Flags))
-                    if (KindOf(f.FieldType) is Kind k) slots.Add(new Slot(f, k));
-            s = slots.ToArray();
-            Cache[type] = s;
-            return s;
+                    if (KindOf(f.FieldType) is Kind k) slots.Add(new Slot(f, k, Getter(f), Setter(f)));
+            return slots.ToArray();
         }
+    }
+
+    // compiled once per field: reflection get/set would dominate a large copy
+    static Func<object, object?> Getter(FieldInfo f)
+    {
+        var o = System.Linq.Expressions.Expression.Parameter(typeof(object));
+        var body = System.Linq.Expressions.Expression.Convert(
+            System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f), typeof(object));
+        return System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(body, o).Compile();
+    }
+
+    static Action<object, object?> Setter(FieldInfo f)
+    {
+        if (f.IsInitOnly) return f.SetValue;
+        var o = System.Linq.Expressions.Expression.Parameter(typeof(object));
+        var v = System.Linq.Expressions.Expression.Parameter(typeof(object));
+        var body = System.Linq.Expressions.Expression.Assign(
+            System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f),
+            System.Linq.Expressions.Expression.Convert(v, f.FieldType));
+        return System.Linq.Expressions.Expression.Lambda<Action<object, object?>>(body, o, v).Compile();
     }
 
     static Kind? KindOf(Type t)

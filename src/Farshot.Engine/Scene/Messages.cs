@@ -14,7 +14,9 @@ public readonly struct NoArg { public static readonly NoArg Value = default; }
 internal static class Messages
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    static readonly Dictionary<string, int> Ids = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> Ids = new();
+    [ThreadStatic] static string? _lastName;
+    [ThreadStatic] static int _lastId;
     static readonly Dictionary<Type, TypeTable> Tables = new();
     static readonly object Gate = new();
 
@@ -35,11 +37,13 @@ internal static class Messages
 
     static int IdOf(string name)
     {
-        lock (Gate)
-        {
-            if (!Ids.TryGetValue(name, out int id)) { id = Ids.Count; Ids[name] = id; }
-            return id;
-        }
+        // call sites pass the same literal again and again
+        if (ReferenceEquals(name, _lastName)) return _lastId;
+        if (!Ids.TryGetValue(name, out int id))
+            lock (Gate) id = Ids.GetOrAdd(name, _ => Ids.Count);
+        _lastName = name;
+        _lastId = id;
+        return id;
     }
 
     static TypeTable TableOf(Behaviour b)
