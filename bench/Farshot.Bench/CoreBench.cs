@@ -101,7 +101,7 @@ public sealed class CoreBench : IBenchSuite
             }
             return root;
         });
-        for (int i = 0; i < 200; i++) w.DestroyImmediate(w.Instantiate(template));
+        for (int i = 0; i < 3000; i++) { w.Destroy(w.Instantiate(template)); w.Step(1f / 60f); }
         return Median(() =>
         {
             const int n = 200;
@@ -111,7 +111,8 @@ public sealed class CoreBench : IBenchSuite
                 sw.Start();
                 var copy = w.Instantiate(template);
                 sw.Stop();
-                w.DestroyImmediate(copy);
+                w.Destroy(copy);
+                w.Step(1f / 60f);
             }
             w.Step(1f / 60f);
             return sw.Elapsed.TotalMilliseconds * 1000 / n;

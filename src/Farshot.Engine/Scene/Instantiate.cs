@@ -20,8 +20,9 @@ public sealed partial class World
     public GameObject Instantiate(GameObject source, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         if (source.IsDestroyed) throw new InvalidOperationException($"cannot instantiate destroyed object {source.Name}");
-        var map = new Dictionary<EngineObject, EngineObject>(64, ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component Copy, Component Source)>(64);
+        int size = CountTree(source);
+        var map = new Dictionary<EngineObject, EngineObject>(size, ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component Copy, Component Source)>(size);
         var scene = parent?.GameObject.Scene ?? Scenes.Active;
         GameObject root;
         using (BeginBuild())
@@ -34,6 +35,13 @@ public sealed partial class World
             if (rotation is { } r) root.Transform.Rotation = r;
         }
         return root;
+    }
+
+    static int CountTree(GameObject go)
+    {
+        int n = 1 + go._components.Count;
+        foreach (var c in go.Transform._children) n += CountTree(c.GameObject);
+        return n;
     }
 
     GameObject CloneTree(GameObject src, GameObject? parent, Scene scene, Dictionary<EngineObject, EngineObject> map,
