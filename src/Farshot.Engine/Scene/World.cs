@@ -131,14 +131,12 @@ public sealed partial class World : IDisposable
 
     void EndBuild()
     {
-        if (--_buildDepth > 0) return;
-        // creation steps of everything built, then enable steps, before any first frame
-        for (int i = 0; i < _pendingAwake.Count; i++)
-        {
-            var c = _pendingAwake[i];
-            if (!c.IsDestroyed && c._gameObject!.ActiveInHierarchy) Activate(c);
-        }
+        if (--_buildDepth > 0 || _pendingAwake.Count == 0) return;
+        // a creation step may build again (a template, a copy): take this batch out first
+        var batch = _pendingAwake.ToArray();
         _pendingAwake.Clear();
+        foreach (var c in batch)
+            if (!c.IsDestroyed && c._gameObject!.ActiveInHierarchy) Activate(c);
     }
 
     /// <summary>Creation and enable steps of a component whose object is now active.</summary>

@@ -179,3 +179,41 @@ public class LifecycleTests : WorldTest
         Assert.Contains("new.Update", _journal);
     }
 }
+
+public class NestedBuildTests : WorldTest
+{
+    sealed class Spawner : Behaviour
+    {
+        public GameObject? made;
+        protected internal override void Awake()
+        {
+            var t = World.Templates.Get("thing", w => { var g = w.CreateObject("thing"); g.AddComponent<Counter>(); return g; });
+            made = Instantiate(t);
+        }
+    }
+
+    sealed class Counter : Behaviour
+    {
+        public int awakes, starts;
+        protected internal override void Awake() => awakes++;
+        protected internal override void Start() => starts++;
+    }
+
+    [Fact]
+    public void A_creation_step_that_builds_templates_does_not_cut_the_scene_build_short()
+    {
+        World.Scenes.Register(0, "s", w =>
+        {
+            w.CreateObject("spawner").AddComponent<Spawner>();
+            w.CreateObject("after").AddComponent<Counter>();
+        });
+        World.Scenes.LoadNow(0);
+        Run.Step();
+        var after = World.Find("after")!.GetComponent<Counter>()!;
+        Assert.Equal(1, after.awakes);
+        Assert.Equal(1, after.starts);
+        var made = World.Find("spawner")!.GetComponent<Spawner>()!.made!;
+        Assert.Equal(1, made.GetComponent<Counter>()!.awakes);
+        Assert.Equal(1, made.GetComponent<Counter>()!.starts);
+    }
+}
