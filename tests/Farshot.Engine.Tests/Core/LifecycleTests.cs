@@ -182,38 +182,41 @@ public class LifecycleTests : WorldTest
 
 public class NestedBuildTests : WorldTest
 {
+    static readonly List<string> Journal = new();
+
     sealed class Spawner : Behaviour
     {
         public GameObject? made;
         protected internal override void Awake()
         {
-            var t = World.Templates.Get("thing", w => { var g = w.CreateObject("thing"); g.AddComponent<Counter>(); return g; });
+            Journal.Add("spawner begins");
+            var t = World.Templates.Get("thing", w => { var g = w.CreateObject("thing"); g.AddComponent<Counter>().label = "copy"; return g; });
             made = Instantiate(t);
+            Journal.Add("spawner ends");
         }
     }
 
     sealed class Counter : Behaviour
     {
-        public int awakes, starts;
-        protected internal override void Awake() => awakes++;
+        public string label = "";
+        public int starts;
+        protected internal override void Awake() => Journal.Add(label);
         protected internal override void Start() => starts++;
     }
 
     [Fact]
-    public void A_creation_step_that_builds_templates_does_not_cut_the_scene_build_short()
+    public void A_creation_step_that_builds_again_keeps_the_scene_build_in_order()
     {
+        Journal.Clear();
         World.Scenes.Register(0, "s", w =>
         {
             w.CreateObject("spawner").AddComponent<Spawner>();
-            w.CreateObject("after").AddComponent<Counter>();
+            w.CreateObject("after").AddComponent<Counter>().label = "after";
         });
         World.Scenes.LoadNow(0);
         Run.Step();
-        var after = World.Find("after")!.GetComponent<Counter>()!;
-        Assert.Equal(1, after.awakes);
-        Assert.Equal(1, after.starts);
-        var made = World.Find("spawner")!.GetComponent<Spawner>()!.made!;
-        Assert.Equal(1, made.GetComponent<Counter>()!.awakes);
-        Assert.Equal(1, made.GetComponent<Counter>()!.starts);
+        Assert.Equal(new[] { "spawner begins", "copy", "spawner ends", "after" }, Journal);
+        Assert.Equal(1, World.Find("after")!.GetComponent<Counter>()!.starts);
+        Assert.Equal(1, World.Find("spawner")!.GetComponent<Spawner>()!.made!.GetComponent<Counter>()!.starts);
     }
 }
