@@ -50,8 +50,8 @@ public sealed class ImmediateGui
         _count = 0;
         _controlId = 0;
         _inPass = true;
-        // a press that outlived its control (hidden GUI) is dropped
-        if (_hot >= 0 && !_world.Input.GetMouseButton(0) && _hotFrame != _world.Time.FrameCount) _hot = -1;
+        // a press whose control vanished (hidden GUI) is dropped once the button is up
+        if (_hot >= 0 && !_world.Input.GetMouseButton(0) && !_world.Input.GetMouseButtonUp(0)) _hot = -1;
         BeginBehaviour();
     }
 
