@@ -8,7 +8,7 @@ namespace Farshot.Game.Scenes;
 /// The floating hit-point demo: a turret shooting at a target that throws off a label for every change of
 /// its hit points, watched from several viewpoints, with three settings panels.
 /// </summary>
-public static class HitPointDemoScene
+public static partial class HitPointDemoScene
 {
     public const string ProjectileKey = "demo/projectile";
     public const string ExplosionKey = "demo/explosion";
