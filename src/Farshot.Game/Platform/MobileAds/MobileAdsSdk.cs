@@ -16,6 +16,8 @@ public sealed class MobileAdsSdk : EngineSystem
     internal readonly SimNetworkCore Core;
     readonly MobileAdsEventExecutor _executor;
     bool _paused;
+    readonly object _chainGate = new();
+    Task _chain = Task.CompletedTask;
     int _initRequests;
 
     /// <summary>The device clock as the SDK and its callers read it (tests move it).</summary>
@@ -104,7 +106,9 @@ public sealed class MobileAdsSdk : EngineSystem
             try { raise(); }
             catch (Exception e) { _world.Log.Error($"exception in a handler of the first ad network's SDK: {e}"); }
         }
-        var task = Task.Run(Run);
+        // one after another, in the order raised, as the network delivers them
+        Task task;
+        lock (_chainGate) task = _chain = _chain.ContinueWith(_ => Run(), TaskScheduler.Default);
         if (AwaitCallbacks && !task.Wait(CallbackTimeoutMs))
             _world.Log.Warning("first ad network: a callback took longer than 5 s on its worker thread");
     }
