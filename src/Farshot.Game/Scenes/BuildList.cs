@@ -27,7 +27,7 @@ public static class BuildList
         s.Register(GameplayB, "gameplay-5-8", w => Placeholder(w, "gameplay-5-8"));
         s.Register(GameplayC, "gameplay-9-10", w => Placeholder(w, "gameplay-9-10"));
         s.Register(TrainingRange, "training", w => Placeholder(w, "training"));
-        s.Register(HitPointDemo, "hitpoints-demo", w => Placeholder(w, "hitpoints-demo"));
+        s.Register(HitPointDemo, "hitpoints-demo", HitPointDemoScene.Build);
         foreach (var e in Extensions) e(world);
     }
 

@@ -27,12 +27,59 @@ public static partial class HitPointDemoScene
         var p = go.AddComponent<ProjectileScript>();
         p.Damage = -1f;
         p.Explosion = ExplosionTemplate(w);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.SphereMesh(0.15f, 12, 8, Color.White);
+        r.Material = new Material { Name = "demo shot", Color = new Color(1f, 0.85f, 0.4f), Emissive = new Color(1f, 0.55f, 0.1f), Unlit = true };
+        var trail = go.AddComponent<ParticleSystem>();
+        trail.Rate = 60f;
+        trail.StartSpeed = 0.2f;
+        trail.SpreadAngle = 180f;
+        trail.Lifetime = 0.25f;
+        trail.StartSize = 0.18f;
+        trail.EndSize = 0.02f;
+        trail.StartColor = new Color(1f, 0.75f, 0.3f, 0.9f);
+        trail.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+        trail.Additive = true;
         return go;
     }
 
+    /// <summary>A flash of fire and a puff of smoke that both fade out; the object removes itself after.</summary>
     static GameObject BuildExplosion(World w)
     {
         var go = w.CreateObject("Explosion");
+        var fire = go.AddComponent<ParticleSystem>();
+        fire.PlayOnAwake = false;
+        fire.Loop = false;
+        fire.SpreadAngle = 180f;
+        fire.StartSpeed = 3.5f;
+        fire.Lifetime = 0.45f;
+        fire.LifetimeVariation = 0.3f;
+        fire.StartSize = 0.45f;
+        fire.EndSize = 0.1f;
+        fire.StartColor = new Color(1f, 0.8f, 0.35f, 1f);
+        fire.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
+        fire.Additive = true;
+        var smokeObject = w.CreateObject("Smoke", go);
+        var smoke = smokeObject.AddComponent<ParticleSystem>();
+        smoke.PlayOnAwake = false;
+        smoke.Loop = false;
+        smoke.SpreadAngle = 180f;
+        smoke.StartSpeed = 1.2f;
+        smoke.Lifetime = 1.1f;
+        smoke.LifetimeVariation = 0.3f;
+        smoke.StartSize = 0.3f;
+        smoke.EndSize = 0.9f;
+        smoke.GravityModifier = -0.05f;
+        smoke.StartColor = new Color(0.35f, 0.33f, 0.3f, 0.7f);
+        smoke.EndColor = new Color(0.5f, 0.5f, 0.5f, 0f);
+        var burst = go.AddComponent<ExplosionBurst>();
+        burst.Count = 24;
+        burst.RemoveAfter = 1.6f;
+        var flash = go.AddComponent<Light>();
+        flash.Type = LightType.Point;
+        flash.Color = new Color(1f, 0.6f, 0.25f);
+        flash.Intensity = 2f;
+        flash.Range = 4f;
         return go;
     }
 
