@@ -1,18 +1,26 @@
+using System.Numerics;
 using Farshot.Engine;
 
 namespace Farshot.Game.Platform;
 
-/// <summary>Turns a floating label so its text reads straight at the target camera every frame.</summary>
+/// <summary>
+/// Turns a floating label so its text reads straight at the target camera every frame. Beyond
+/// <see cref="GrowBeyond"/> units from the camera the label grows with the distance, so a far view still reads it.
+/// </summary>
 public class FaceCamera : Behaviour
 {
     public GameObject? Target;
+    /// <summary>Distance past which the label keeps its on-screen size; 0 never grows.</summary>
+    public float GrowBeyond;
 
     protected override void LateUpdate()
     {
         if (Target == null || Target.IsDestroyed) return;
         var away = Transform.Position - Target.Transform.Position;
-        if (away.LengthSquared() < 1e-8f) return;
+        float distance = away.Length();
+        if (distance < 1e-4f) return;
         // text reads along +z, so point the label away from the eye (upright against the camera's own up)
         Transform.Rotation = Rotation.LookRotation(away, Target.Transform.Up);
+        if (GrowBeyond > 0f) Transform.LocalScale = Vector3.One * MathF.Max(1f, distance / GrowBeyond);
     }
 }

@@ -19,7 +19,7 @@ public static partial class HitPointDemoScene
         rb.Mass = 1f;
         rb.UseGravity = false;
         rb.Drag = 1.5f;
-        go.AddComponent<FaceCamera>();
+        go.AddComponent<FaceCamera>().GrowBeyond = 9f;
         go.AddComponent<FadeOut>().FadeSpeed = 2.5f;
         var text = w.CreateObject("HPLabel", go);
         var mesh = text.AddComponent<TextMesh>();

@@ -138,6 +138,20 @@ public class HitPointLabelTests : GameTest
     }
 
     [Fact]
+    public void A_far_label_grows_to_keep_its_size_on_screen_and_a_near_one_does_not()
+    {
+        _hp.ChangeHP(-1f, new Vector3(0f, 1f, 10f)); // 18 from the camera
+        _hp.ChangeHP(-1f, new Vector3(0f, 1f, -4f)); // 4 from it
+        Run.Step(2);
+        var labels = Labels();
+        var far = labels.Find(l => l.Transform.Position.Z > 5f)!;
+        var near = labels.Find(l => l.Transform.Position.Z < 0f)!;
+        float grow = HitPointDemoScene.LabelTemplate(World).GetComponent<FaceCamera>()!.GrowBeyond;
+        Assert.Equal(18f / grow, far.Transform.LocalScale.X, 2);
+        Assert.Equal(Vector3.One, near.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Fade_speed_set_on_the_template_reaches_later_labels_only()
     {
         var fade = HitPointDemoScene.LabelTemplate(World).GetComponent<FadeOut>()!;
