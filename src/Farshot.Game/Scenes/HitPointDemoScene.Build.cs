@@ -65,8 +65,9 @@ public static partial class HitPointDemoScene
         ground.Transform.Position = new Vector3(0f, -0.5f, -6f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
         var tiles = new MeshBuilder();
-        var light = new Color(0.42f, 0.55f, 0.33f);
-        var dark = new Color(0.36f, 0.49f, 0.29f);
+        // pale concrete, so both the red and the green labels stand out against it
+        var light = new Color(0.62f, 0.6f, 0.56f);
+        var dark = new Color(0.54f, 0.52f, 0.49f);
         for (int x = -15; x < 15; x++)
             for (int z = -15; z < 15; z++)
                 tiles.Box(new Vector3(x * 2f + 1f, 0.45f, z * 2f + 1f), new Vector3(2f, 0.1f, 2f), ((x + z) & 1) == 0 ? light : dark);

@@ -146,9 +146,11 @@ public class HitPointLabelTests : GameTest
         var labels = Labels();
         var far = labels.Find(l => l.Transform.Position.Z > 5f)!;
         var near = labels.Find(l => l.Transform.Position.Z < 0f)!;
-        float grow = HitPointDemoScene.LabelTemplate(World).GetComponent<FaceCamera>()!.GrowBeyond;
-        Assert.Equal(18f / grow, far.Transform.LocalScale.X, 2);
-        Assert.Equal(Vector3.One, near.Transform.LocalScale);
+        var template = HitPointDemoScene.LabelTemplate(World);
+        float grow = template.GetComponent<FaceCamera>()!.GrowBeyond;
+        float size = Text(template).CharacterSize;
+        Assert.Equal(size * 18f / grow, Text(far).CharacterSize, 3);
+        Assert.Equal(size, Text(near).CharacterSize);
     }
 
     [Fact]
