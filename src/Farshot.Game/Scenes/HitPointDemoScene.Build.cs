@@ -34,10 +34,10 @@ public static partial class HitPointDemoScene
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>().FieldOfView = 55f;
         var cs = camera.AddComponent<CameraScript>();
-        cs.CameraViews.Add(View(w, "Side View", new Vector3(9f, 3f, -6f), TargetAt + new Vector3(0f, 0f, -4f)));
-        cs.CameraViews.Add(View(w, "Close View", new Vector3(3.5f, 2.4f, -4.5f), TargetAt + new Vector3(0f, 0.8f, 0f)));
-        cs.CameraViews.Add(View(w, "Gunner View", TurretAt + new Vector3(1.2f, 3.2f, -4.5f), TargetAt + new Vector3(0f, 0.6f, 0f)));
-        cs.CameraViews.Add(View(w, "Top View", new Vector3(-6f, 12f, -7f), new Vector3(0f, 0f, -5f)));
+        cs.CameraViews.Add(View(w, "Side View", new Vector3(13f, 4.5f, -8f), new Vector3(0f, 1f, -6.5f)));
+        cs.CameraViews.Add(View(w, "Close View", new Vector3(3.5f, 2.6f, -5f), TargetAt + new Vector3(0f, 0.8f, 0f)));
+        cs.CameraViews.Add(View(w, "Gunner View", TurretAt + new Vector3(1.5f, 3f, -4f), TargetAt + new Vector3(0f, 0.8f, 0f)));
+        cs.CameraViews.Add(View(w, "Top View", new Vector3(-8f, 15f, -9f), new Vector3(0f, 0f, -6f)));
         var first = cs.CameraViews[0].Transform;
         camera.Transform.SetPositionAndRotation(first.Position, first.Rotation);
 
@@ -64,14 +64,18 @@ public static partial class HitPointDemoScene
         var ground = w.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, -6f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
-        var tiles = new MeshBuilder();
-        // pale concrete, so both the red and the green labels stand out against it
-        var light = new Color(0.62f, 0.6f, 0.56f);
-        var dark = new Color(0.54f, 0.52f, 0.49f);
-        for (int x = -15; x < 15; x++)
-            for (int z = -15; z < 15; z++)
-                tiles.Box(new Vector3(x * 2f + 1f, 0.45f, z * 2f + 1f), new Vector3(2f, 0.1f, 2f), ((x + z) & 1) == 0 ? light : dark);
-        Draw(ground, tiles.ToMesh("demo ground"));
+        // pale concrete, so both the red and the green labels stand out against it, with a darker firing lane
+        var mesh = new MeshBuilder();
+        mesh.Box(Vector3.Zero, new Vector3(60f, 1f, 60f), new Color(0.62f, 0.6f, 0.56f));
+        mesh.Box(new Vector3(0f, 0.5f, -1f), new Vector3(3f, 0.02f, 14f), new Color(0.47f, 0.45f, 0.42f));
+        foreach (float x in new[] { -1.6f, 1.6f })
+            mesh.Box(new Vector3(x, 0.5f, -1f), new Vector3(0.12f, 0.04f, 14f), new Color(0.85f, 0.7f, 0.2f));
+        Draw(ground, mesh.ToMesh("demo ground"));
+        // a backstop behind the target catches the shots that miss
+        var wall = w.CreateObject("Backstop");
+        wall.Transform.Position = new Vector3(0f, 2f, 4f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 4f, 0.6f);
+        Draw(wall, MeshBuilder.BevelBoxMesh(new Vector3(10f, 4f, 0.6f), 0.08f, new Color(0.5f, 0.42f, 0.34f)));
     }
 
     static void TargetModel(GameObject target)

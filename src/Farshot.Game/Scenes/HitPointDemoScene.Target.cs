@@ -19,11 +19,11 @@ public static partial class HitPointDemoScene
         rb.Mass = 1f;
         rb.UseGravity = false;
         rb.Drag = 1.5f;
-        go.AddComponent<FaceCamera>().GrowBeyond = 9f;
+        go.AddComponent<FaceCamera>().GrowBeyond = 8f;
         go.AddComponent<FadeOut>().FadeSpeed = 2.5f;
         var text = w.CreateObject("HPLabel", go);
         var mesh = text.AddComponent<TextMesh>();
-        mesh.CharacterSize = 0.45f;
+        mesh.CharacterSize = 0.5f;
         mesh.FaceCamera = false;
         return go;
     }
