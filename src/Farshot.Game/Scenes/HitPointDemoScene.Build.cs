@@ -84,8 +84,8 @@ public static partial class HitPointDemoScene
         var cloth = new Color(0.85f, 0.78f, 0.6f);
         body.Capsule(MeshBuilder.At(new Vector3(0f, -0.2f, 0f)), 0.5f, 1f, 16, 6, cloth);
         body.Sphere(new Vector3(0f, 0.95f, 0f), 0.28f, 16, 8, cloth);
-        // a red ring painted round the chest to aim at
-        body.Cylinder(MeshBuilder.At(new Vector3(0f, 0.1f, 0f)), 0.52f, 0.52f, 0.12f, 20, new Color(0.8f, 0.1f, 0.1f));
+        // a navy ring round the chest to aim at, dark behind both the red and the green numbers
+        body.Cylinder(MeshBuilder.At(new Vector3(0f, 0.1f, 0f)), 0.52f, 0.52f, 0.12f, 20, new Color(0.12f, 0.16f, 0.42f));
         body.Cylinder(new Vector3(0f, -1.2f, 0f), 0.7f, 0.1f, 20, new Color(0.3f, 0.3f, 0.32f));
         Draw(target, body.ToMesh("demo target"));
     }
