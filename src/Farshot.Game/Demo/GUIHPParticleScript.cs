@@ -31,7 +31,7 @@ public class GUIHPParticleScript : Behaviour
         GUI.Label(new Rect(20, 20, 200, 25), "HP Particle Settings");
         GUI.Label(new Rect(20, 60, 200, 25), "FadeSpeed");
         FadeSpeed = GUI.HorizontalSlider(new Rect(20, 80, 100, 25), FadeSpeed, 0.1f, 10f);
-        var fade = HPP?.GetComponent<FadeOut>();
+        var fade = HPP?.GetComponent<FloatingLabelFadeOut>();
         if (fade != null) fade.FadeSpeed = FadeSpeed;
 
         _target = Player?.GetComponent<PlayerCollisionScript>();

@@ -62,7 +62,7 @@ public class HPScript : Behaviour
             return;
         }
         var label = Instantiate(HPParticle, position, Transform.Rotation);
-        var face = label.GetComponent<FaceCamera>();
+        var face = label.GetComponent<FloatingLabelFaceCamera>();
         if (face != null) face.Target = World.Find("Main Camera");
         var textObject = label.Transform.Find("HPLabel");
         var textMesh = textObject?.GameObject.GetComponent<TextMesh>();

@@ -12,8 +12,8 @@ public class HitPointTally : Behaviour
 {
     public float LogEvery = 2f;
 
-    readonly HashSet<FadeOut> _seen = new();
-    readonly List<FadeOut> _scratch = new();
+    readonly HashSet<FloatingLabelFadeOut> _seen = new();
+    readonly List<FloatingLabelFadeOut> _scratch = new();
     HPScript? _hp;
     float _startHP, _nextLog;
     bool _dirty = true, _unlogged;

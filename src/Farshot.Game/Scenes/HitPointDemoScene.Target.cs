@@ -19,8 +19,8 @@ public static partial class HitPointDemoScene
         rb.Mass = 1f;
         rb.UseGravity = false;
         rb.Drag = 1.5f;
-        go.AddComponent<FaceCamera>().GrowBeyond = 8f;
-        go.AddComponent<FadeOut>().FadeSpeed = 2.5f;
+        go.AddComponent<FloatingLabelFaceCamera>().GrowBeyond = 8f;
+        go.AddComponent<FloatingLabelFadeOut>().FadeSpeed = 2.5f;
         var text = w.CreateObject("HPLabel", go);
         var mesh = text.AddComponent<TextMesh>();
         mesh.CharacterSize = 0.5f;

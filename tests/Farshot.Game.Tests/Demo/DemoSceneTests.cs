@@ -34,7 +34,7 @@ public class DemoSceneTests : GameTest
         Assert.True(explosions > 0);
         Assert.Equal(0, World.Log.ErrorCount);
         // labels and explosions clear away: only the last second or two of them is left
-        Assert.InRange(World.FindObjectsOfType<FadeOut>().Count, 1, 8);
+        Assert.InRange(World.FindObjectsOfType<FloatingLabelFadeOut>().Count, 1, 8);
         Assert.InRange(World.FindObjectsOfType<ExplosionBurst>().Count, 1, 10);
         var summary = Run.Summary();
         Assert.Contains($"demo_labels={tally.Labels}", summary);
@@ -46,9 +46,9 @@ public class DemoSceneTests : GameTest
     public void Labels_face_the_main_camera_of_the_scene()
     {
         World.Scenes.LoadNow(BuildList.HitPointDemo);
-        Assert.True(Run.StepUntil(() => World.FindObjectOfType<FadeOut>() != null, 200));
+        Assert.True(Run.StepUntil(() => World.FindObjectOfType<FloatingLabelFadeOut>() != null, 200));
         Run.Step(2);
-        var label = World.FindObjectOfType<FaceCamera>()!;
+        var label = World.FindObjectOfType<FloatingLabelFaceCamera>()!;
         Assert.Same(World.Find("Main Camera"), label.Target);
     }
 }

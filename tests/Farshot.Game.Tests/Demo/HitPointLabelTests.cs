@@ -20,7 +20,7 @@ public class HitPointLabelTests : GameTest
         HitPointDemoScene.LabelTemplate(World).GetComponent<Rigidbody>()!.Drag = 0f;
     }
 
-    List<GameObject> Labels() => World.FindObjectsOfType<FadeOut>().ConvertAll(f => f.GameObject);
+    List<GameObject> Labels() => World.FindObjectsOfType<FloatingLabelFadeOut>().ConvertAll(f => f.GameObject);
 
     static TextMesh Text(GameObject label) => label.Transform.Find("HPLabel")!.GameObject.GetComponent<TextMesh>()!;
 
@@ -83,7 +83,7 @@ public class HitPointLabelTests : GameTest
         var label = Assert.Single(Labels());
         Assert.Equal(at, label.Transform.Position);
         Assert.Equal(_hp.Transform.Rotation, label.Transform.Rotation);
-        Assert.Same(_camera, label.GetComponent<FaceCamera>()!.Target);
+        Assert.Same(_camera, label.GetComponent<FloatingLabelFaceCamera>()!.Target);
         var tm = Text(label);
         Assert.Equal(text, tm.Text);
         Assert.Equal(new Color(r, g, b, a), tm.Color);
@@ -147,7 +147,7 @@ public class HitPointLabelTests : GameTest
         var far = labels.Find(l => l.Transform.Position.Z > 5f)!;
         var near = labels.Find(l => l.Transform.Position.Z < 0f)!;
         var template = HitPointDemoScene.LabelTemplate(World);
-        float grow = template.GetComponent<FaceCamera>()!.GrowBeyond;
+        float grow = template.GetComponent<FloatingLabelFaceCamera>()!.GrowBeyond;
         float size = Text(template).CharacterSize;
         Assert.Equal(size * 18f / grow, Text(far).CharacterSize, 3);
         Assert.Equal(size, Text(near).CharacterSize);
@@ -156,7 +156,7 @@ public class HitPointLabelTests : GameTest
     [Fact]
     public void Fade_speed_set_on_the_template_reaches_later_labels_only()
     {
-        var fade = HitPointDemoScene.LabelTemplate(World).GetComponent<FadeOut>()!;
+        var fade = HitPointDemoScene.LabelTemplate(World).GetComponent<FloatingLabelFadeOut>()!;
         _hp.ChangeHP(-1f, Vector3.UnitY);
         var slow = Assert.Single(Labels());
         fade.FadeSpeed = 10f;

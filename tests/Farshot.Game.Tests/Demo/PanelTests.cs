@@ -223,7 +223,7 @@ public class PanelTests : GameTest
     [Fact]
     public void Fade_speed_slider_sets_the_label_templates_fade_speed()
     {
-        var fade = HitPointDemoScene.LabelTemplate(World).GetComponent<FadeOut>()!;
+        var fade = HitPointDemoScene.LabelTemplate(World).GetComponent<FloatingLabelFadeOut>()!;
         Assert.Equal(2.5f, fade.FadeSpeed);
         Drag(new Vector2(30f, 92f), new Vector2(120f, 92f));
         Assert.Equal(10f, _labelPanel.FadeSpeed, 4);

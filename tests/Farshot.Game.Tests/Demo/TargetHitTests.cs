@@ -19,7 +19,7 @@ public class TargetHitTests : GameTest
         _pcs = _hp.GetComponent<PlayerCollisionScript>()!;
     }
 
-    List<GameObject> Labels() => World.FindObjectsOfType<FadeOut>().ConvertAll(f => f.GameObject);
+    List<GameObject> Labels() => World.FindObjectsOfType<FloatingLabelFadeOut>().ConvertAll(f => f.GameObject);
 
     static TextMesh Text(GameObject label) => label.Transform.Find("HPLabel")!.GameObject.GetComponent<TextMesh>()!;
 

@@ -6,7 +6,7 @@ namespace Farshot.Game.Platform;
 /// Fades a floating label's texts and removes the label once they are gone. The label stays solid for
 /// 1 / FadeSpeed seconds, then loses FadeSpeed / 2 of its opacity per second.
 /// </summary>
-public class FadeOut : Behaviour
+public class FloatingLabelFadeOut : Behaviour
 {
     public float FadeSpeed = 2.5f;
 

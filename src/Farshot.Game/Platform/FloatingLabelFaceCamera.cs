@@ -6,7 +6,7 @@ namespace Farshot.Game.Platform;
 /// Turns a floating label so its text reads straight at the target camera every frame. Beyond
 /// <see cref="GrowBeyond"/> units from the camera its texts grow with the distance, so a far view still reads them.
 /// </summary>
-public class FaceCamera : Behaviour
+public class FloatingLabelFaceCamera : Behaviour
 {
     public GameObject? Target;
     /// <summary>Distance past which the label keeps its on-screen size; 0 never grows.</summary>
