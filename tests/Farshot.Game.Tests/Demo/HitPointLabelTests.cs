@@ -101,6 +101,18 @@ public class HitPointLabelTests : GameTest
         Assert.Empty(Labels());
     }
 
+    [Fact]
+    public void Without_a_label_template_the_change_still_counts_and_the_log_names_the_missing_field()
+    {
+        _hp.HPParticle = null;
+        _hp.ChangeHP(-3f, Vector3.UnitY);
+        Assert.Equal(97f, _hp.HP);
+        Assert.Equal(1, World.Log.ErrorCount);
+        Assert.Contains(World.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Target") && l.Text.Contains("HPParticle"));
+        Run.Step(2);
+        Assert.Empty(Labels());
+    }
+
     [Theory]
     [InlineData(-3f, "-3")]
     [InlineData(5f, "+5")]
