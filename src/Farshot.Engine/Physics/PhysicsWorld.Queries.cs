@@ -83,6 +83,8 @@ public sealed partial class PhysicsWorld
             var body = shape.RigidBody;
             var ori = body.Data.Orientation; var pos = body.Data.Position;
             var io = JQuaternion.Identity;
+            // the cheap yes/no test first: a controller that keeps its gap rarely overlaps anything
+            if (!NarrowPhase.Overlap(capsule, shape, io, ori, c, pos)) continue;
             if (!NarrowPhase.MprEpa(capsule, shape, io, ori, c, pos, out var pa, out var pb, out var normal, out float depth, 1e-4f)) continue;
             if (!(depth > 1e-5f)) continue;
             var nv = ToV(normal);
