@@ -162,6 +162,13 @@ public sealed class PhysicsBench : IBenchSuite
         Program.Figure("bytes_allocated_per_query", (GC.GetAllocatedBytesForCurrentThread() - before) / (4.0 * Rays), "bytes");
 
         Program.Figure("path_ms", PathMs(), "ms");
+
+        // the level's own grid: the heightfield walkable, the boxes in the way
+        foreach (var c in all) if (c is BoxCollider) c.NavigationRole = NavigationRole.Obstacle;
+        long tb = Stopwatch.GetTimestamp();
+        var levelGrid = NavGrid.Bake(world);
+        Program.Figure("nav_bake_level_ms", Stopwatch.GetElapsedTime(tb).TotalMilliseconds, "ms");
+        if (args.Contains("--detail")) Console.WriteLine($"level grid {levelGrid?.Width}x{levelGrid?.Depth}, walkable {levelGrid?.WalkableCount}");
     }
 
     static bool BruteForce(List<RigidBodyShape> shapes, Vector3 o, Vector3 d, float max)

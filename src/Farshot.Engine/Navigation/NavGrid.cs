@@ -118,23 +118,42 @@ public sealed class NavGrid
         var origin = new Vector2(bounds.Min.X, bounds.Min.Z);
         var height = new float[width * depth];
         var walk = new bool[width * depth];
-        float top = bounds.Max.Y + 1f, reach = bounds.Size.Y + 2f;
+        Array.Fill(height, float.NegativeInfinity);
         float cosSlope = MathF.Cos(settings.MaxSlope * Mathf.Deg2Rad);
-        for (int x = 0; x < width; x++)
-            for (int z = 0; z < depth; z++)
-            {
-                var from = new Vector3(origin.X + (x + 0.5f) * cell, top, origin.Y + (z + 0.5f) * cell);
-                var hits = physics.RaycastAll(from, -Vector3.UnitY, reach, Layers.AllLayers, QueryTriggerInteraction.Ignore);
-                float best = float.NegativeInfinity; bool ok = false;
-                foreach (ref readonly var h in hits)
+        // each walkable surface writes the cells under it; the highest surface of a cell wins
+        foreach (var c in walkable)
+        {
+            var b = c.Bounds;
+            int x0 = Math.Max(0, (int)MathF.Floor((b.Min.X - origin.X) / cell)), x1 = Math.Min(width - 1, (int)MathF.Floor((b.Max.X - origin.X) / cell));
+            int z0 = Math.Max(0, (int)MathF.Floor((b.Min.Z - origin.Y) / cell)), z1 = Math.Min(depth - 1, (int)MathF.Floor((b.Max.Z - origin.Y) / cell));
+            var terrain = c as TerrainCollider;
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
                 {
-                    if (h.Collider.NavigationRole != NavigationRole.Walkable || h.Point.Y <= best) continue;
-                    best = h.Point.Y; ok = h.Normal.Y >= cosSlope;
+                    var at = new Vector3(origin.X + (x + 0.5f) * cell, b.Max.Y + 1f, origin.Y + (z + 0.5f) * cell);
+                    float h; float ny;
+                    if (terrain != null)
+                    {
+                        // a heightfield answers directly, no ray needed
+                        if (terrain.SampleHeight(at) is not float th) continue;
+                        float e = cell * 0.5f;
+                        float hx = (terrain.SampleHeight(at + new Vector3(e, 0, 0)) ?? th) - (terrain.SampleHeight(at - new Vector3(e, 0, 0)) ?? th);
+                        float hz = (terrain.SampleHeight(at + new Vector3(0, 0, e)) ?? th) - (terrain.SampleHeight(at - new Vector3(0, 0, e)) ?? th);
+                        float gxs = hx / (2f * e), gzs = hz / (2f * e);
+                        h = th; ny = 1f / MathF.Sqrt(1f + gxs * gxs + gzs * gzs);
+                    }
+                    else
+                    {
+                        if (!physics.RaycastCollider(c, at, -Vector3.UnitY, b.Size.Y + 2f, out var hit)) continue;
+                        h = hit.Point.Y; ny = hit.Normal.Y;
+                    }
+                    int i = x * depth + z;
+                    if (h <= height[i]) continue;
+                    height[i] = h;
+                    walk[i] = ny >= cosSlope;
                 }
-                int i = x * depth + z;
-                height[i] = float.IsFinite(best) ? best : bounds.Min.Y;
-                walk[i] = ok;
-            }
+        }
+        for (int i = 0; i < height.Length; i++) if (float.IsNegativeInfinity(height[i])) height[i] = bounds.Min.Y;
         // obstacles block the cells whose head room they fill, grown by the agent's radius
         foreach (var o in obstacles)
         {
