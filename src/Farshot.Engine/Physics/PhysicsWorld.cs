@@ -301,7 +301,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (c._shapes.Count > 0)
             body.Native.AddShapes(c._shapes, dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
         if (body.Rigidbody is { } rb) rb.ApplyMass();
-        if (c.IsTrigger) _triggers.Add(c);
+        if (c.IsTrigger) { _triggers.Add(c); c._lastTriggerCenter = new Vector3(float.NaN); }
     }
 
     void RemoveFromBody(Collider c, PhysicsBody body)

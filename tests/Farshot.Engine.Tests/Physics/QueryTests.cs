@@ -197,7 +197,8 @@ public class QueryTests : PhysicsTest
             P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 200f);
             P.OverlapSphere(new Vector3(0, 0, 6), 3f);
         }
-        Once();
+        // enough calls for the JIT to settle first
+        for (int i = 0; i < 300; i++) Once();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) Once();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
