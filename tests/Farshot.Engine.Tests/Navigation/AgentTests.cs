@@ -6,7 +6,7 @@ namespace Farshot.Engine.Tests.Navigation;
 
 public class AgentTests : PhysicsTest
 {
-    NavigationSystem Nav => NavigationSystem.Of(World);
+    NavigationSystem Nav => World.Navigation;
 
     void Ground(float size = 40f)
     {
