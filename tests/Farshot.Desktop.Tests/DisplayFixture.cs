@@ -44,7 +44,13 @@ public sealed class DisplayFixture : IDisposable
         public Process Process = null!;
         public readonly StringBuilder Out = new(), Err = new();
         public int ExitCode => Process.ExitCode;
-        public bool Wait(int ms) => Process.WaitForExit(ms);
+        public bool Wait(int ms)
+        {
+            if (!Process.WaitForExit(ms)) return false;
+            // only the untimed wait also drains the redirected output
+            Process.WaitForExit();
+            return true;
+        }
     }
 
     /// <summary>Starts farshot with the arguments; <paramref name="display"/> null runs it with no display at all.</summary>
