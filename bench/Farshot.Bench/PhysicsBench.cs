@@ -13,6 +13,7 @@ public sealed class PhysicsBench : IBenchSuite
 
     public void Run(string[] args)
     {
+        if (args.Contains("--path-only")) { Program.Figure("path_ms", PathMs(true), "ms"); return; }
         if (args.Contains("--tiny"))
         {
             using var w = new World();
@@ -161,6 +162,13 @@ public sealed class PhysicsBench : IBenchSuite
         Program.Figure("bytes_allocated_per_query", (GC.GetAllocatedBytesForCurrentThread() - before) / (4.0 * Rays), "bytes");
 
         Program.Figure("path_ms", PathMs(), "ms");
+
+        // the level's own grid: the heightfield walkable, the boxes in the way
+        foreach (var c in all) if (c is BoxCollider) c.NavigationRole = NavigationRole.Obstacle;
+        long tb = Stopwatch.GetTimestamp();
+        var levelGrid = NavGrid.Bake(world);
+        Program.Figure("nav_bake_level_ms", Stopwatch.GetElapsedTime(tb).TotalMilliseconds, "ms");
+        if (args.Contains("--detail")) Console.WriteLine($"level grid {levelGrid?.Width}x{levelGrid?.Depth}, walkable {levelGrid?.WalkableCount}");
     }
 
     static bool BruteForce(List<RigidBodyShape> shapes, Vector3 o, Vector3 d, float max)
@@ -172,7 +180,7 @@ public sealed class PhysicsBench : IBenchSuite
         return hit;
     }
 
-    static double PathMs()
+    static double PathMs(bool detail = false)
     {
         using var world = new World(new WorldOptions { Seed = 9 });
         var rng = new Random(9);
@@ -193,12 +201,15 @@ public sealed class PhysicsBench : IBenchSuite
         var grid = nav.Grid!;
         var corners = new List<Vector3>();
         var times = new List<double>();
+        for (int i = 0; i < 30; i++) grid.FindPath(new Vector3(-99, 0, -99), new Vector3(99, 0, 99), corners, out _);
+        Thread.Sleep(100);
         for (int i = 0; i < 30; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             grid.FindPath(new Vector3(-99, 0, -99), new Vector3(99, 0, 99), corners, out _);
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        if (detail) Console.WriteLine($"search {grid.LastSearchTicks * 1000.0 / Stopwatch.Frequency:0.###} ms; expanded {grid.LastExpanded} of {grid.Width * grid.Depth}, corners {corners.Count}");
         return Median(times);
     }
 

@@ -113,8 +113,8 @@ internal sealed class PoseMixer
             if (w > 0f)
             {
                 var q = w >= 1f ? _accRot[s] : _accRot[s] + _restRot[s] * (1f - w);
-                float l = q.Length();
-                if (l > 1e-6f) t.LocalRotation = q * (1f / l);
+                // the transform normalises what it is given
+                if (q.LengthSquared() > 1e-12f) t.LocalRotation = q;
             }
             w = _wScale[s];
             if (w > 0f) t.LocalScale = w >= 1f ? _accScale[s] / w : _accScale[s] + _restScale[s] * (1f - w);

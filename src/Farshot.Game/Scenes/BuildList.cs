@@ -14,6 +14,7 @@ public static class BuildList
     public const int GameplayC = 4;
     public const int TrainingRange = 5;
     public const int HitPointDemo = 6;
+    public const int Gallery = 20;
 
     /// <summary>Scenes other work registers over the placeholders (each replaces its index).</summary>
     public static readonly List<Action<World>> Extensions = new();
@@ -28,6 +29,7 @@ public static class BuildList
         s.Register(GameplayC, "gameplay-9-10", w => Placeholder(w, "gameplay-9-10"));
         s.Register(TrainingRange, "training", w => Placeholder(w, "training"));
         s.Register(HitPointDemo, "hitpoints-demo", HitPointDemoScene.Build);
+        s.Register(Gallery, GalleryScene.Name, GalleryScene.Build);
         foreach (var e in Extensions) e(world);
     }
 

@@ -184,6 +184,18 @@ public class QueryTests : PhysicsTest
     }
 
     [Fact]
+    public void Closest_point_lies_on_the_surface_or_is_the_point_inside()
+    {
+        var box = Box("box", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+        var p = box.ClosestPoint(new Vector3(0, 0, 0));
+        Assert.Equal(9f, p.Z, 2);
+        Assert.Equal(0f, p.X, 2);
+        Assert.Equal(new Vector3(0.2f, 0.1f, 10f), box.ClosestPoint(new Vector3(0.2f, 0.1f, 10f)));
+        box.Enabled = false;
+        Assert.Equal(Vector3.Zero, box.ClosestPoint(Vector3.Zero));
+    }
+
+    [Fact]
     public void Queries_allocate_nothing_once_warm()
     {
         for (int i = 0; i < 50; i++) Box("b" + i, new Vector3(i % 10, 0, 5 + i), Vector3.One);
@@ -197,7 +209,8 @@ public class QueryTests : PhysicsTest
             P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 200f);
             P.OverlapSphere(new Vector3(0, 0, 6), 3f);
         }
-        Once();
+        // enough calls for the JIT to settle first
+        for (int i = 0; i < 300; i++) Once();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) Once();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
