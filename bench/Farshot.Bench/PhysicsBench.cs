@@ -95,9 +95,7 @@ public sealed class PhysicsBench : IBenchSuite
             int hits = 0; for (int i = 0; i < Rays; i++) if (physics.Raycast(origins[i], dirs[i], out _, 200f)) hits++;
             Console.WriteLine($"hit fraction {hits / (double)Rays}");
         }
-        PhysicsWorld.NodeVisits = PhysicsWorld.LeafVisits = 0;
-        for (int i = 0; i < Rays; i++) physics.Raycast(origins[i], dirs[i], out _, 200f);
-        if (args.Contains("--detail")) Console.WriteLine($"per ray: nodes {PhysicsWorld.NodeVisits / Rays} leaves {PhysicsWorld.LeafVisits / Rays}; tree nodes {physics.Native.DynamicTree.Nodes.Length}");
+        if (args.Contains("--detail")) Console.WriteLine($"query tree nodes {physics.Native.DynamicTree.Nodes.Length}");
         double rayNs = MedianNs(i => physics.Raycast(origins[i], dirs[i], out _, 200f));
         Program.Figure("raycast_ns", rayNs, "ns");
 
