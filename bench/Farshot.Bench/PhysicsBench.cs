@@ -115,6 +115,21 @@ public sealed class PhysicsBench : IBenchSuite
         for (int i = 0; i < 200; i++) cc.Move(new Vector3(0, -0.2f, 0));
         double moveNs = MedianNs(i => cc.Move(new Vector3(MathF.Sin(i * 0.01f), -0.05f, MathF.Cos(i * 0.01f)) * 0.08f));
         Program.Figure("character_move_us", moveNs / 1000.0, "us");
+        if (args.Contains("--detail"))
+        {
+            Console.WriteLine($"controller grounded {cc.IsGrounded} at {cc.Transform.Position}");
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 1000; i++) physics.CapsuleCast(cc.Transform.Position + new Vector3(0, 1, 0), 0.5f, 0.5f, Vector3.UnitX, 0.1f, -1, cc, out _);
+            Console.WriteLine($"one short sweep {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
+            Span<(Vector3, float)> pen = stackalloc (Vector3, float)[16];
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 1000; i++) physics.CapsuleOverlaps(cc.Transform.Position + new Vector3(0, 1, 0), 0.5f, 0.5f, -1, cc, pen);
+            Console.WriteLine($"one overlap pass {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
+            var basePos = cc.Transform.Position;
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 1000; i++) { cc.Transform.Position = basePos + new Vector3((i % 2) * 0.05f, 0, 0); physics.MoveCharacter(cc); }
+            Console.WriteLine($"one body move {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
+        }
 
         for (int i = 0; i < 5; i++) physics.FixedStep(0.02f);
         var steps = new List<double>();
