@@ -143,7 +143,11 @@ public sealed class PhysicsBench : IBenchSuite
             parts[0] += lt.Sync; parts[1] += lt.Solve; parts[2] += lt.Contacts; parts[3] += lt.Triggers;
         }
         if (args.Contains("--detail")) Console.WriteLine(FormattableString.Invariant($"mean parts: sync {parts[0] / 100:0.###} solve {parts[1] / 100:0.###} contacts {parts[2] / 100:0.###} triggers {parts[3] / 100:0.###} ms"));
-        Program.Figure("physics_step_ms", Median(steps), "ms");
+        Program.Figure("physics_step_ms", Median(steps), "ms"); // the first two seconds: 200 bodies falling into the boxes
+        for (int i = 0; i < 300; i++) physics.FixedStep(0.02f);
+        steps.Clear();
+        for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); physics.FixedStep(0.02f); steps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+        Program.Figure("physics_step_settled_ms", Median(steps), "ms"); // the same level once they lie still
         if (args.Contains("--detail"))
         {
             var native = new List<double>();
@@ -152,10 +156,6 @@ public sealed class PhysicsBench : IBenchSuite
             var mt = new List<double>();
             for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); physics.Native.Step(0.02f, true); mt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
             Program.Figure("native_step_threaded_ms", Median(mt), "ms");
-            for (int i = 0; i < 300; i++) physics.FixedStep(0.02f);
-            steps.Clear();
-            for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); physics.FixedStep(0.02f); steps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
-            Program.Figure("physics_step_settled_ms", Median(steps), "ms");
             var lt = physics.LastStepTimings;
             Program.Figure("step_sync_ms", lt.Sync, "ms"); Program.Figure("step_solve_ms", lt.Solve, "ms");
             Program.Figure("step_contacts_ms", lt.Contacts, "ms"); Program.Figure("step_triggers_ms", lt.Triggers, "ms");
