@@ -25,6 +25,7 @@ public sealed class NavGrid
     // search state, reused between searches; a generation stamp saves clearing
     readonly float[] _g;
     readonly int[] _parent, _stamp, _closedStamp;
+    readonly float[] _passable; // the height where walkable, NaN where not: one read per neighbour
     // open list: buckets of width BucketWidth by estimated total length, a stack each; pops are
     // within a bucket's width of the true minimum, so paths stay within centimetres of the shortest
     int[] _bucketHead;
@@ -49,7 +50,9 @@ public sealed class NavGrid
         _height = height; _walkable = walkable;
         int n = width * depth;
         _g = new float[n]; _parent = new int[n]; _stamp = new int[n]; _closedStamp = new int[n];
-        _bucketWidth = cell * 0.1f;
+        _passable = new float[n];
+        for (int i = 0; i < n; i++) _passable[i] = walkable[i] ? height[i] : float.NaN;
+        _bucketWidth = cell * 0.5f;
         _bucketHead = new int[(int)((width + depth) * 3f * cell / _bucketWidth) + 64];
         Array.Fill(_bucketHead, -1);
         int w = 0; foreach (var b in walkable) if (b) w++;
@@ -208,7 +211,7 @@ public sealed class NavGrid
 
     // ---- paths ----
 
-    bool Ok(int to, float fromHeight) => _walkable[to] && MathF.Abs(_height[to] - fromHeight) <= MaxClimb;
+    bool Ok(int to, float fromHeight) => MathF.Abs(_passable[to] - fromHeight) <= MaxClimb; // false for NaN
 
     void Relax(int ni, int from, float cost, int nx, int nz, int gx, int gz, int gen)
     {
@@ -322,25 +325,37 @@ public sealed class NavGrid
     /// <summary>Whether an agent walks straight from a to b on walkable cells without a step higher than it climbs.</summary>
     public bool LineOfSight(Vector3 a, Vector3 b)
     {
-        if (!TryCell(a, out int px, out int pz) || !IsWalkable(px, pz)) return false;
-        var d = new Vector2(b.X - a.X, b.Z - a.Z);
-        float len = d.Length();
-        int steps = (int)MathF.Ceiling(len / (CellSize * 0.25f));
-        float prevH = _height[px * Depth + pz];
-        for (int k = 1; k <= steps; k++)
+        if (!TryCell(a, out int x, out int z) || !IsWalkable(x, z)) return false;
+        if (!TryCell(b, out int bx, out int bz)) return false;
+        // walk the cells the segment crosses, each once (grid traversal in x and z)
+        float ax = (a.X - Origin.X) / CellSize, az = (a.Z - Origin.Y) / CellSize;
+        float dx = (b.X - a.X) / CellSize, dz = (b.Z - a.Z) / CellSize;
+        int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
+        float tDeltaX = dx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float tDeltaZ = dz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        float tMaxX = dx != 0 ? (dx > 0 ? (x + 1 - ax) : (ax - x)) * tDeltaX : float.PositiveInfinity;
+        float tMaxZ = dz != 0 ? (dz > 0 ? (z + 1 - az) : (az - z)) * tDeltaZ : float.PositiveInfinity;
+        float h = _height[x * Depth + z];
+        int guard = Width + Depth + 4;
+        while ((x != bx || z != bz) && guard-- > 0)
         {
-            float t = (float)k / steps;
-            var p = new Vector3(a.X + d.X * t, 0, a.Z + d.Y * t);
-            if (!TryCell(p, out int x, out int z)) return false;
-            if (x == px && z == pz) continue;
-            int i = x * Depth + z;
-            if (!_walkable[i] || MathF.Abs(_height[i] - prevH) > MaxClimb) return false;
-            // a diagonal move between cells must not squeeze past a blocked corner
-            if (x != px && z != pz && (!IsWalkable(px, z) || !IsWalkable(x, pz))) return false;
-            prevH = _height[i]; px = x; pz = z;
+            float diff = tMaxX - tMaxZ;
+            if (MathF.Abs(diff) < 1e-6f)
+            {
+                // through a corner: both side cells must be open
+                if (!Joins(x + stepX, z, h) || !Joins(x, z + stepZ, h)) return false;
+                x += stepX; z += stepZ; tMaxX += tDeltaX; tMaxZ += tDeltaZ;
+            }
+            else if (diff < 0) { x += stepX; tMaxX += tDeltaX; }
+            else { z += stepZ; tMaxZ += tDeltaZ; }
+            if (!Joins(x, z, h)) return false;
+            h = _height[x * Depth + z];
         }
-        return true;
+        return x == bx && z == bz;
     }
+
+    bool Joins(int x, int z, float fromHeight) =>
+        (uint)x < (uint)Width && (uint)z < (uint)Depth && MathF.Abs(_passable[x * Depth + z] - fromHeight) <= MaxClimb;
 
     void ResetOpen()
     {

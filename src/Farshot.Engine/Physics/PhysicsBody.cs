@@ -14,6 +14,8 @@ internal sealed class PhysicsBody
     public int Index = -1;
     /// <summary>How deep the transform sits in its hierarchy: parents write their pose before children.</summary>
     public int Depth;
+    /// <summary>The transform's scale when the shapes were built; a change rebuilds them.</summary>
+    public System.Numerics.Vector3 BuiltScale;
     /// <summary>A character controller's capsule: kinematic, moved only by its own Move.</summary>
     public bool Character;
 

@@ -223,7 +223,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         native.Position = ToJ(t.Position);
         // a character's capsule stays upright whatever way it faces
         if (!c.OwnBodyKinematic) native.Orientation = ToJ(t.Rotation);
-        var body = new PhysicsBody(native, t, null) { Character = c.OwnBodyKinematic, SyncedVersion = t.Version };
+        var body = new PhysicsBody(native, t, null) { Character = c.OwnBodyKinematic, SyncedVersion = t.Version, BuiltScale = t.LossyScale };
         native.MotionType = body.Character ? MotionType.Kinematic : MotionType.Static;
         native.AffectedByGravity = false;
         HookContacts(native);
@@ -371,6 +371,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     void Teleport(PhysicsBody b)
     {
         var t = b.Transform;
+        if (b.Rigidbody == null && b.Colliders.Count > 0 && t.LossyScale != b.BuiltScale)
+        {
+            // a lone collider scaled at run time: its shapes are rebuilt at the new size
+            b.BuiltScale = t.LossyScale;
+            b.Native.Position = ToJ(t.Position);
+            if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);
+            for (int i = b.Colliders.Count - 1; i >= 0; i--) RebuildCollider(b.Colliders[i]);
+        }
         b.Native.Position = ToJ(t.Position);
         if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);
         b.SyncedVersion = t.Version;

@@ -177,10 +177,14 @@ public class QueryTests : PhysicsTest
         Run.Step();
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(29f, hit.Distance, 3);
-        box.Transform.LocalScale = new Vector3(1, 1, 1);
         box.Size = new Vector3(2, 2, 6); // rebuilt in place
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Equal(27f, hit.Distance, 3);
+        box.Transform.LocalScale = new Vector3(1, 1, 2); // and rebuilt when scaled
+        Run.Step(2);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(24f, hit.Distance, 3);
+        Assert.Equal(12f, box.Bounds.Size.Z, 2);
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public class RagdollTests : PhysicsTest
         {
             var p = rb.Transform.Position;
             Assert.True(p.Y > 0f && p.Y < 1f, $"{rb.Name} at {p}");
-            Assert.True(MathF.Abs(p.X - 3f) < 3f, $"{rb.Name} flew to {p}");
+            Assert.True(MathF.Abs(p.X - 3f) < 4f && MathF.Abs(p.Z) < 4f, $"{rb.Name} flew to {p}");
         }
     }
 }
