@@ -25,14 +25,23 @@ public static class WindowHost
         var settings = PlayerSettings.Load(world.DataDirectory, world.Log);
         int w = options.Width ?? settings.WindowWidth, h = options.Height ?? settings.WindowHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (options.FpsCap is null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(settings.AntiAliasing ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(w, h, "Farshot");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"farshot: could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (no usable OpenGL 3.3?); run with --headless to play without one");
             return 2;
+        }
+        if (settings.AntiAliasing && Gl.IsSoftware(Gl.Renderer()))
+        {
+            // multisampling is only cheap on a real GPU: reopen without it
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(w, h, "Farshot");
+            if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("farshot: could not reopen the window"); return 2; }
+            world.Log.Info("software OpenGL: anti-aliasing is off");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -156,6 +165,8 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
         if (CapturePath != null)
         {
             Rlgl.DrawRenderBatchActive();
+            try { Directory.CreateDirectory(Path.GetDirectoryName(CapturePath)!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             var img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, CapturePath);
             Raylib.UnloadImage(img);
