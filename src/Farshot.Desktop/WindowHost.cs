@@ -35,14 +35,7 @@ public static class WindowHost
             return 2;
         }
         if (settings.AntiAliasing && Gl.IsSoftware(Gl.Renderer()))
-        {
-            // multisampling is only cheap on a real GPU: reopen without it
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(w, h, "Farshot");
-            if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("farshot: could not reopen the window"); return 2; }
-            world.Log.Info("software OpenGL: anti-aliasing is off");
-        }
+            world.Log.Warning("anti-aliasing is on under software OpenGL: expect about half the frame rate (settings: AntiAliasing)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (options.FpsCap is int cap) Raylib.SetTargetFPS(cap);
