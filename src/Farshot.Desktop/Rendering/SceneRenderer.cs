@@ -299,9 +299,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         float tanV = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
         float horizon = height * 0.5f + MathF.Tan(pitch) / tanV * height * 0.5f;
         int hy = (int)Math.Clamp(horizon, -height, 2 * height);
-        Raylib.ClearBackground(Convert.ToRay(rs.Ground));
+        // below the horizon the terrain normally covers the view: a plain clear costs no fill there
+        Raylib.ClearBackground(Convert.ToRay(rs.FogColor));
         if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(hy, height), Convert.ToRay(rs.SkyTop), Convert.ToRay(rs.SkyHorizon));
-        if (hy < height) Raylib.DrawRectangleGradientV(0, Math.Max(hy, 0), width, height - Math.Max(hy, 0), Convert.ToRay(rs.FogColor), Convert.ToRay(rs.Ground));
         Rlgl.DrawRenderBatchActive();
     }
 

@@ -225,6 +225,7 @@ public sealed class TestController : Behaviour
     public UiText? ValueText, Coins;
     public Slider? Slider;
     int _coins = 350;
+    float _pain;
 
     public void OnButtonClick(string name)
     {
@@ -235,7 +236,12 @@ public sealed class TestController : Behaviour
     protected override void Update()
     {
         if (Input.GetButtonDown("Jump")) Log.Info("test: Jump pressed");
-        if (Input.GetButtonDown("Reload")) Log.Info("test: Reload pressed");
+        if (Input.GetButtonDown("Reload")) { Log.Info("test: Reload pressed"); _pain = 1f; }
+        // holding aim zooms to the scope; reload flashes the pain tint
+        var cam = World.MainCamera;
+        if (cam != null) cam.FieldOfView = Mathf.MoveTowards(cam.FieldOfView, Input.GetButton("Aim") ? 8f : 60f, 240f * Time.DeltaTime);
+        _pain = MathF.Max(0f, _pain - Time.DeltaTime);
+        World.RenderSettings.ScreenTint = new Engine.Color(0.8f, 0f, 0f, 0.45f * _pain);
         if (Timer != null) Timer.FillAmount = 0.5f + 0.5f * MathF.Sin(Time.GameTime * 0.5f);
         if (ValueText != null && Slider != null) ValueText.SetNumber(Slider.Value, "0");
         Coins?.SetNumber(_coins);
