@@ -57,7 +57,7 @@ public static class WindowHost
 
         int shotFrame = options.Screenshot != null ? options.AtFrame ?? options.Frames ?? 60 : -1;
         int exit = 0, frames = 0;
-        bool locked = false, cursorHidden = false;
+        bool locked = false, cursorHidden = false, toggled = false;
         world.Scenes.LoadNow(scene);
         while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested)
         {
@@ -67,6 +67,7 @@ public static class WindowHost
                 fullscreen = Raylib.IsKeyPressed(KeyboardKey.F11) ? !fullscreen : world.Screen.FullScreen;
                 Raylib.ToggleBorderlessWindowed();
                 world.Screen.FullScreen = fullscreen;
+                toggled = true;
             }
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             if ((sw != world.Screen.Width || sh != world.Screen.Height) && sw > 0 && sh > 0) world.Screen.Resize(sw, sh);
@@ -93,7 +94,8 @@ public static class WindowHost
         }
 
         if (!fullscreen) { settings.WindowWidth = Raylib.GetScreenWidth(); settings.WindowHeight = Raylib.GetScreenHeight(); }
-        settings.Fullscreen = fullscreen;
+        // --fullscreen is for this run; the player's own toggle is remembered
+        if (toggled) settings.Fullscreen = fullscreen;
         settings.Save(world.DataDirectory, world.Log);
         world.Prefs.Save();
         world.Presenter = null;
