@@ -23,7 +23,23 @@ public sealed class DisplayFixture : IDisposable
         foreach (var a in new[] { Display, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         try { _xvfb = Process.Start(psi); }
         catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException("Xvfb is needed for the window tests (apt-get install xvfb libgl1-mesa-dri)", e); }
-        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
+        // the socket file appears before the server accepts: wait until a connection goes through
+        string socket = $"/tmp/.X11-unix/X{n}";
+        for (int i = 0; i < 200; i++)
+        {
+            if (File.Exists(socket))
+            {
+                try
+                {
+                    using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                    s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+                    break;
+                }
+                catch (System.Net.Sockets.SocketException) { }
+            }
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(200);
     }
 
     public static string ProgramPath
