@@ -87,8 +87,8 @@ public static class GunArt
                 b.BevelBox(At(V(0, -0.04f, -0.25f), V(6, 0, 0)), V(0.055f, 0.12f, 0.32f), 0.02f, Palette.Olive);
                 b.Box(V(0, -0.06f, -0.02f), V(0.035f, 0.1f, 0.04f), Palette.GunDark);
                 b.Cylinder(At(V(0.045f, 0.05f, -0.02f), V(0, 0, -90)), 0.008f, 0.008f, 0.05f, 5, Palette.Steel); // bolt handle
-                b.Cylinder(At(V(-0.03f, -0.02f, 0.55f), V(-150, 0, 10)), 0.006f, 0.006f, 0.2f, 4, Palette.GunDark); // bipod
-                b.Cylinder(At(V(0.03f, -0.02f, 0.55f), V(-150, 0, -10)), 0.006f, 0.006f, 0.2f, 4, Palette.GunDark);
+                b.Cylinder(At(V(-0.03f, -0.02f, 0.55f), V(150, 0, -10)), 0.006f, 0.006f, 0.2f, 4, Palette.GunDark); // bipod
+                b.Cylinder(At(V(0.03f, -0.02f, 0.55f), V(150, 0, 10)), 0.006f, 0.006f, 0.2f, 4, Palette.GunDark);
                 m.Box(V(0, -0.06f, 0.0f), V(0.04f, 0.07f, 0.08f), Palette.GunDark);
                 Arms(b, V(0, -0.02f, 0.32f));
                 break;

@@ -318,3 +318,22 @@ public class SoundTests
         }
     }
 }
+
+public class PoseTests : GameTest
+{
+    [Theory]
+    [InlineData("Idle")]
+    [InlineData("Walk")]
+    [InlineData("Aim")]
+    [InlineData("Run")]
+    public void A_soldier_points_the_rifle_ahead(string clip)
+    {
+        var go = Farshot.Game.Art.Models.Spawn(World, Farshot.Game.Art.PeopleArt.SoldierOlive, Vector3.Zero, Quaternion.Identity);
+        var anim = go.GetComponent<Animation>()!;
+        anim.Play(clip);
+        Run.StepSeconds(0.3f);
+        var gun = go.Transform.FindDeep("Gun")!;
+        var f = gun.Forward;
+        Assert.True(f.Z > 0.8f, $"{clip}: rifle points along {f}");
+    }
+}
