@@ -337,3 +337,53 @@ public class PoseTests : GameTest
         Assert.True(f.Z > 0.8f, $"{clip}: rifle points along {f}");
     }
 }
+
+public class RigTests : GameTest
+{
+    [Theory]
+    [InlineData(Farshot.Game.Art.RigArt.WeaponRig)]
+    [InlineData(Farshot.Game.Art.RigArt.HeadRig)]
+    public void The_player_rigs_follow_speed_jump_and_ground_and_bob_about_their_scene_pose(string key)
+    {
+        var cam = World.CreateObject("camera");
+        var rig = World.CreateObject("rig", cam);
+        var placed = new Vector3(0.2f, -0.3f, 0.5f);
+        rig.Transform.LocalPosition = placed;
+        var a = rig.AddComponent<Animator>();
+        a.Controller = Farshot.Game.Art.ArtLibrary.Shared.Controller(key);
+        a.SetBool("grounded", true);
+        Run.Step();
+        Assert.Equal("Idle", a.CurrentStateName);
+        for (int i = 0; i < 60; i++) { a.SetFloat("speed", 4f, 2f, 0.1f); Run.Step(); }
+        Assert.Equal("Walk", a.CurrentStateName);
+        for (int i = 0; i < 120; i++) { a.SetFloat("speed", 8f, 2f, 0.1f); Run.Step(); }
+        Assert.Equal("Run", a.CurrentStateName);
+        Assert.True(Vector3.Distance(rig.Transform.LocalPosition, placed) < 0.1f, "the bob rides on the rig's own place");
+        a.SetBool("jump", true);
+        Run.StepSeconds(0.3f);
+        Assert.Equal("Air", a.CurrentStateName);
+        a.SetBool("jump", false);
+        Run.StepSeconds(0.3f);
+        Assert.Equal("Idle", a.CurrentStateName);
+    }
+
+    [Fact]
+    public void The_soldier_machine_walks_aims_shoots_and_dies_for_good()
+    {
+        var go = Farshot.Game.Art.Models.Spawn(World, Farshot.Game.Art.PeopleArt.SoldierOlive, Vector3.Zero, Quaternion.Identity);
+        go.GetComponent<Animation>()!.Enabled = false;
+        var a = go.AddComponent<Animator>();
+        a.Controller = Farshot.Game.Art.ArtLibrary.Shared.Controller(Farshot.Game.Art.RigArt.Soldier);
+        a.SetFloat("speed", 2f); Run.StepSeconds(0.4f);
+        Assert.Equal("Walk", a.CurrentStateName);
+        a.SetFloat("speed", 0f); a.SetBool("aim", true); Run.StepSeconds(0.8f);
+        Assert.Equal("Aim", a.CurrentStateName);
+        a.SetTrigger("shoot"); Run.StepSeconds(0.1f);
+        Assert.Equal("Shoot", a.CurrentStateName);
+        Run.StepSeconds(0.4f);
+        Assert.Equal("Aim", a.CurrentStateName);
+        a.SetTrigger("die"); Run.StepSeconds(0.3f);
+        a.SetTrigger("hit"); Run.StepSeconds(0.3f);
+        Assert.Equal("Die", a.CurrentStateName);
+    }
+}
