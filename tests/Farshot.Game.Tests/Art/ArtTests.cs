@@ -387,3 +387,44 @@ public class RigTests : GameTest
         Assert.Equal("Die", a.CurrentStateName);
     }
 }
+
+public class ArtMeshTests
+{
+    static (long, long, long) Key(Vector3 p) => ((long)MathF.Round(p.X * 1e5f), (long)MathF.Round(p.Y * 1e5f), (long)MathF.Round(p.Z * 1e5f));
+
+    [Fact]
+    public void Every_solid_mesh_of_the_art_is_closed_with_consistent_winding()
+    {
+        var open = new HashSet<string>(Farshot.Game.Art.WorldArt.Terrains) { "river" };
+        foreach (var (k, m) in Farshot.Game.Art.ArtLibrary.Shared.Meshes)
+        {
+            if (open.Contains(k)) continue;
+            var edges = new Dictionary<((long, long, long), (long, long, long)), int>();
+            for (int t = 0; t < m.Indices.Length; t += 3)
+                for (int e = 0; e < 3; e++)
+                {
+                    var key = (Key(m.Positions[m.Indices[t + e]]), Key(m.Positions[m.Indices[t + (e + 1) % 3]]));
+                    edges[key] = edges.GetValueOrDefault(key) + 1;
+                }
+            foreach (var ((a, b), n) in edges)
+            {
+                int back = edges.GetValueOrDefault((b, a));
+                Assert.True(back == n, $"{k}: an edge met {n} times one way and {back} the other (a hole or a flipped face)");
+            }
+        }
+    }
+}
+
+public class GallerySceneTests : GameTest
+{
+    [Fact]
+    public void The_gallery_builds_every_model_and_runs_clean()
+    {
+        World.Scenes.LoadNow(Farshot.Game.Scenes.BuildList.Gallery);
+        Run.Step(240);
+        Assert.Equal(0, World.Log.ErrorCount);
+        Assert.Equal(0, World.Log.WarningCount);
+        Assert.True(World.Log.Contains("gallery: models=" + Farshot.Game.Art.Models.Keys.Count));
+        Assert.NotNull(World.Find("Main Camera"));
+    }
+}
