@@ -53,7 +53,7 @@ public static class GalleryScene
         Row([GunArt.LooseGun, GunArt.Grenade, GunArt.Shell, GunArt.SniperBullet], 10.5f, 5f, 1.6f, 0.4f);
         Row(EffectArt.Surfaces.Select(EffectArt.Impact).Concat([EffectArt.Blood, EffectArt.MuzzleFlash, EffectArt.MuzzleSmoke, EffectArt.Explosion, EffectArt.Label]), -7f, 3f, 1.6f, 0.3f);
         Row(WorldArt.Pieces.Where(p => p != "river"), 18f, 1f, 0f);
-        Row(WorldArt.Terrains.Prepend("river"), 52f, 1f, 0f);
+        Row(WorldArt.Terrains.Prepend("river"), 52f, 1f, 0f, 0.12f); // lifted clear of the gallery floor
 
         var cam = w.CreateObject("Main Camera");
         cam.Transform.Position = new Vector3(9f, 5f, -14f);
