@@ -88,13 +88,13 @@ public class ModelTests : GameTest
     [InlineData(4)]
     public void Guns_have_their_points_and_clip_lengths_that_set_the_fire_rate(int index)
     {
-        var spec = GunArt.Guns[index];
-        Assert.Equal(index, spec.Index);
-        var gun = Spawn(spec.Key);
-        Assert.Equal(spec.Name, gun.Name);
-        foreach (var p in GunArt.PointNames) Assert.True(gun.Transform.Find("Model/" + p) != null, $"{spec.Key} lacks {p}");
+        var info = GunArt.Guns[index];
+        Assert.Equal(index, info.Index);
+        var gun = Spawn(info.Key);
+        Assert.Equal(info.Name, gun.Name);
+        foreach (var p in GunArt.PointNames) Assert.True(gun.Transform.Find("Model/" + p) != null, $"{info.Key} lacks {p}");
         Assert.False(gun.Transform.Find("Model/muzzle")!.GameObject.ActiveSelf, "the flash is hidden until a shot");
-        Assert.Equal(spec.Scope, gun.Transform.Find("Model/scope") != null);
+        Assert.Equal(info.Scope, gun.Transform.Find("Model/scope") != null);
         var thrower = gun.Transform.Find("grenadethrower")!;
         var melee = gun.Transform.Find("meleeweapon")!;
         Assert.False(thrower.GameObject.ActiveSelf);
@@ -102,10 +102,10 @@ public class ModelTests : GameTest
         Assert.Equal(GunArt.ThrowLength, thrower.GameObject.GetComponent<Animation>()!.ClipLength("throw"));
         Assert.Equal(GunArt.SlashLength, melee.GameObject.GetComponent<Animation>()!.ClipLength("slash"));
         var anim = gun.GetComponent<Animation>()!;
-        Assert.Equal(spec.Fire, anim.ClipLength("fire"));
-        Assert.Equal(spec.Reload, anim.ClipLength("reload"));
-        Assert.Equal(spec.Ready, anim.ClipLength("ready"));
-        Assert.Equal(spec.Hide, anim.ClipLength("hide"));
+        Assert.Equal(info.Fire, anim.ClipLength("fire"));
+        Assert.Equal(info.Reload, anim.ClipLength("reload"));
+        Assert.Equal(info.Ready, anim.ClipLength("ready"));
+        Assert.Equal(info.Hide, anim.ClipLength("hide"));
         Assert.False(anim.IsPlaying());
         // holding the trigger: a shot whenever the fire clip is no longer playing
         int shots = 0;
@@ -114,7 +114,7 @@ public class ModelTests : GameTest
             if (!anim.IsPlaying()) { anim.Play("fire"); shots++; }
             Run.Step();
         }
-        float expected = 3f / spec.Fire;
+        float expected = 3f / info.Fire;
         Assert.InRange(shots, expected * 0.8f, expected + 1.5f);
     }
 
