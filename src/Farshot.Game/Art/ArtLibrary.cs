@@ -24,6 +24,7 @@ public sealed class ArtLibrary
         WorldArt.Build(this);
         EffectArt.Build(this);
         SoundArt.Build(this);
+        RigArt.Build(this);
         foreach (var c in Clips.Values) c.Bake();
     }
 

@@ -75,7 +75,7 @@ public static class EffectArt
         lib.Add(Explosion, new AnimationClip("Play", 2.2f, WrapMode.Once)
             .Scale("Puff", T(0f, 0.15f, 0.6f, 0.8f), V(0.3f, 0.3f, 0.3f), V(2.5f, 2.2f, 2.5f), V(1.5f, 1.5f, 1.5f), V(0.01f, 0.01f, 0.01f))
             .Move("Puff", T(0f, 0.8f), V(0, 0.5f, 0), V(0, 1.8f, 0))
-            .Scale("Smoke", T(0f, 0.3f, 1.6f, 2.2f), V(0.1f, 0.1f, 0.1f), V(12, 10, 12), V(22, 18, 22), V(0.01f, 0.01f, 0.01f))
+            .Scale("Smoke", T(0f, 0.3f, 1.6f, 2.2f), V(0.1f, 0.1f, 0.1f), V(8, 7, 8), V(12, 10, 12), V(0.01f, 0.01f, 0.01f))
             .Move("Smoke", T(0f, 2.2f), V(0, 1f, 0), V(0, 5f, 0)));
 
         var plate = new MeshBuilder();

@@ -5,7 +5,7 @@ using static Farshot.Game.Art.ArtKit;
 namespace Farshot.Game.Art;
 
 /// <summary>One first-person gun: its key, object name, gun-shop index and clip lengths (the fire clip sets the fire rate).</summary>
-public sealed record GunSpec(string Key, string Name, int Index, float Fire, float Reload, float Ready, float Hide, bool Scope, int ClipSize)
+public sealed record GunInfo(string Key, string Name, int Index, float Fire, float Reload, float Ready, float Hide, bool Scope, int ClipSize)
 {
     /// <summary>Shots per second when the trigger is held: one per fire clip.</summary>
     public float ShotsPerSecond => 1f / Fire;
@@ -20,7 +20,7 @@ public static class GunArt
     public const string LooseGun = "gun.loose", Grenade = "grenade", Shell = "shell", SniperBullet = "bullet.sniper";
 
     /// <summary>By gun-shop index: 0 rifle, 1 compact carbine, 2 scoped sniper rifle, 3 heavy blaster, 4 knife.</summary>
-    public static readonly GunSpec[] Guns =
+    public static readonly GunInfo[] Guns =
     [
         new("gun.rifle", "Rifle", 0, Fire: 0.13f, Reload: 2.0f, Ready: 0.6f, Hide: 0.45f, Scope: false, ClipSize: 30),
         new("gun.carbine", "NorinceCQ", 1, Fire: 0.09f, Reload: 1.6f, Ready: 0.5f, Hide: 0.4f, Scope: false, ClipSize: 25),
@@ -53,7 +53,7 @@ public static class GunArt
         b.BevelBox(leftHand + V(-0.02f, -0.04f, 0), V(0.08f, 0.08f, 0.1f), 0.02f, Palette.Skin);
     }
 
-    static void BuildGunMeshes(ArtLibrary lib, GunSpec g)
+    static void BuildGunMeshes(ArtLibrary lib, GunInfo g)
     {
         var b = new MeshBuilder();
         var m = new MeshBuilder();
@@ -87,8 +87,8 @@ public static class GunArt
                 b.BevelBox(At(V(0, -0.04f, -0.25f), V(6, 0, 0)), V(0.055f, 0.12f, 0.32f), 0.02f, Palette.Olive);
                 b.Box(V(0, -0.06f, -0.02f), V(0.035f, 0.1f, 0.04f), Palette.GunDark);
                 b.Cylinder(At(V(0.045f, 0.05f, -0.02f), V(0, 0, -90)), 0.008f, 0.008f, 0.05f, 5, Palette.Steel); // bolt handle
-                b.Cylinder(At(V(-0.03f, -0.02f, 0.55f), V(-150, 0, 10)), 0.006f, 0.006f, 0.2f, 4, Palette.GunDark); // bipod
-                b.Cylinder(At(V(0.03f, -0.02f, 0.55f), V(-150, 0, -10)), 0.006f, 0.006f, 0.2f, 4, Palette.GunDark);
+                b.Cylinder(At(V(-0.03f, -0.02f, 0.55f), V(150, 0, -10)), 0.006f, 0.006f, 0.2f, 4, Palette.GunDark); // bipod
+                b.Cylinder(At(V(0.03f, -0.02f, 0.55f), V(150, 0, 10)), 0.006f, 0.006f, 0.2f, 4, Palette.GunDark);
                 m.Box(V(0, -0.06f, 0.0f), V(0.04f, 0.07f, 0.08f), Palette.GunDark);
                 Arms(b, V(0, -0.02f, 0.32f));
                 break;
@@ -158,7 +158,7 @@ public static class GunArt
         lib.Add("hand", hand);
     }
 
-    static IEnumerable<AnimationClip> Clips(GunSpec g)
+    static IEnumerable<AnimationClip> Clips(GunInfo g)
     {
         var rest = Vector3.Zero;
         bool knife = g.Key == "gun.knife";
@@ -221,7 +221,7 @@ public static class GunArt
 
     public static void Register(Action<string, Func<World, ArtLibrary, GameObject>> add)
     {
-        foreach (var g in Guns) { var spec = g; add(g.Key, (w, lib) => BuildGun(w, lib, spec)); }
+        foreach (var g in Guns) { var info = g; add(g.Key, (w, lib) => BuildGun(w, lib, info)); }
         add(LooseGun, (w, lib) => Root(w, "GunItem", lib.Mesh("rifle.held")));
         add(Grenade, (w, lib) => Root(w, "Grenade", lib.Mesh("grenade")));
         add(Shell, (w, lib) => Root(w, "Shell", lib.Mesh("shell")));
@@ -233,7 +233,7 @@ public static class GunArt
         });
     }
 
-    static GameObject BuildGun(World w, ArtLibrary lib, GunSpec g)
+    static GameObject BuildGun(World w, ArtLibrary lib, GunInfo g)
     {
         var root = Root(w, g.Name);
         var model = Part(w, root, "Model", lib.Mesh($"{g.Key}/body"), Vector3.Zero);

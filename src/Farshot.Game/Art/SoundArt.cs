@@ -9,7 +9,7 @@ public static class SoundArt
     public static readonly string[] HurtSounds = ["hurt_1", "hurt_2", "hurt_3", "hurt_4"];
     public static readonly string[] CreeperGrowls = ["creeper_growl_1", "creeper_growl_2", "creeper_growl_3"];
     public static readonly string[] Impacts = ["impact_concrete", "impact_wood", "impact_metal", "impact_water", "impact_glass", "impact_flesh"];
-    public static string ShotOf(GunSpec g) => "shot_" + g.Key[4..];
+    public static string ShotOf(GunInfo g) => "shot_" + g.Key[4..];
 
     static void Add(ArtLibrary lib, string name, float[] samples) => lib.Sounds[name] = new AudioClip(name, Finish(samples), Rate);
 

@@ -109,6 +109,11 @@ public static class WorldArt
             b.Box(V(x, 1.8f, 2.52f), V(1.0f, 0.9f, 0.05f), Palette.Glass);
             b.Box(V(x, 1.3f, 2.56f), V(1.2f, 0.1f, 0.12f), Palette.PlankDark);
         }
+        foreach (float x in new[] { -1.5f, 1.5f })
+        {
+            b.Box(V(x, 1.8f, -2.52f), V(1.0f, 0.9f, 0.05f), Palette.Glass);
+            b.Box(V(x, 1.3f, -2.56f), V(1.2f, 0.1f, 0.12f), Palette.PlankDark);
+        }
         b.Box(V(3.02f, 1.8f, 0), V(0.05f, 0.9f, 1.2f), Palette.Glass);
         b.Box(V(-3.02f, 1.8f, 0), V(0.05f, 0.9f, 1.2f), Palette.Glass);
         b.Box(V(1.8f, 4.2f, -1f), V(0.5f, 1.4f, 0.5f), Palette.Concrete);

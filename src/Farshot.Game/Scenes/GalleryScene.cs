@@ -26,40 +26,41 @@ public static class GalleryScene
         var gr = g.AddComponent<MeshRenderer>(); gr.Mesh = ground; gr.Material = ArtKit.Solid; gr.Static = true;
 
         int models = 0;
-        float Row(IEnumerable<string> keys, float z, float scale, float gap, float y = 0f)
+        // pitch 0 spaces by each model's width
+        float Row(IEnumerable<string> keys, float z, float scale, float pitch, float y = 0f, float gap = 2f)
         {
             float x = 0f;
             foreach (var key in keys)
             {
                 var template = Models.Get(w, key);
                 var (min, max) = Extent(template);
-                float width = (max.X - min.X) * scale;
-                float cx = x + width / 2f - (min.X + max.X) / 2f * scale;
+                float width = pitch > 0f ? pitch : (max.X - min.X) * scale + gap;
+                float cx = x + width / 2f - (pitch > 0f ? 0f : (min.X + max.X) / 2f * scale);
                 var go = w.Instantiate(template, new Vector3(cx, y, z), Quaternion.Identity);
                 go.Transform.LocalScale = new Vector3(scale);
                 show.Add(go);
-                Caption(w, key, new Vector3(x + width / 2f, 0.05f, z - MathF.Max(0.6f, (max.Z - min.Z) * scale / 2f + 0.5f)));
-                x += width + gap;
+                Caption(w, key, new Vector3(x + width / 2f, 0.02f, z - (pitch > 0f ? 0.9f : (max.Z - min.Z) * scale / 2f + 0.6f)));
+                x += width;
                 models++;
             }
             return x;
         }
 
-        Row(PeopleArt.Styles.Select(s => s.Key).Append(AnimalArt.Creeper), 0f, 1f, 1.2f);
-        Row(PeopleArt.Styles.Select(s => $"{PeopleArt.Corpse}.{s.Key}").Append(PeopleArt.DeadPlayer), -4f, 1f, 1.2f);
-        Row([AnimalArt.Deer, AnimalArt.Crocodile, AnimalArt.Dog], 5f, 1f, 2.5f);
-        Row(GunArt.Guns.Select(s => s.Key), 10f, 2.5f, 1f, 1.2f);
-        Row([GunArt.LooseGun, GunArt.Grenade, GunArt.Shell, GunArt.SniperBullet], 13f, 5f, 1f, 0.5f);
-        Row(EffectArt.Surfaces.Select(EffectArt.Impact).Concat([EffectArt.Blood, EffectArt.MuzzleFlash, EffectArt.MuzzleSmoke, EffectArt.Explosion, EffectArt.Label]), -8f, 3f, 1.2f);
-        Row(WorldArt.Pieces, 22f, 1f, 2f);
-        Row(WorldArt.Terrains, 60f, 1f, 2f);
+        Row(PeopleArt.Styles.Select(s => s.Key).Append(AnimalArt.Creeper), 0f, 1f, 1.8f);
+        Row(PeopleArt.Styles.Select(s => $"{PeopleArt.Corpse}.{s.Key}").Append(PeopleArt.DeadPlayer), -3.5f, 1f, 2.2f);
+        Row([AnimalArt.Deer, AnimalArt.Crocodile, AnimalArt.Dog], 4f, 1f, 3.5f);
+        Row(GunArt.Guns.Select(s => s.Key), 8f, 2.5f, 2.2f, 1.2f);
+        Row([GunArt.LooseGun, GunArt.Grenade, GunArt.Shell, GunArt.SniperBullet], 10.5f, 5f, 1.6f, 0.4f);
+        Row(EffectArt.Surfaces.Select(EffectArt.Impact).Concat([EffectArt.Blood, EffectArt.MuzzleFlash, EffectArt.MuzzleSmoke, EffectArt.Explosion, EffectArt.Label]), -7f, 3f, 1.6f, 0.3f);
+        Row(WorldArt.Pieces.Where(p => p != "river"), 18f, 1f, 0f);
+        Row(WorldArt.Terrains.Prepend("river"), 52f, 1f, 0f, 0.12f); // lifted clear of the gallery floor
 
         var cam = w.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(12f, 7f, -20f);
-        cam.Transform.LookAt(new Vector3(12f, 1f, 8f));
+        cam.Transform.Position = new Vector3(9f, 5f, -14f);
+        cam.Transform.LookAt(new Vector3(9f, 0.8f, 6f));
         var side = w.CreateObject("Side Camera");
-        side.Transform.Position = new Vector3(-14f, 5f, 4f);
-        side.Transform.LookAt(new Vector3(6f, 1f, 4f));
+        side.Transform.Position = new Vector3(-9f, 3f, 1f);
+        side.Transform.LookAt(new Vector3(6f, 0.8f, 3f));
 
         int clips = lib.Clips.Count;
         string line = string.Create(CultureInfo.InvariantCulture,
@@ -96,7 +97,7 @@ public static class GalleryScene
         go.Transform.Position = at;
         go.Transform.Rotation = Rotation.Euler(60, 0, 0);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Lettering.Text(text, 0.22f, Palette.Label);
+        r.Mesh = Lettering.Text(text, 0.1f, Palette.Label);
         r.Material = ArtKit.Glow;
     }
 }

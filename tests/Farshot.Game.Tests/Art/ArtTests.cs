@@ -88,13 +88,13 @@ public class ModelTests : GameTest
     [InlineData(4)]
     public void Guns_have_their_points_and_clip_lengths_that_set_the_fire_rate(int index)
     {
-        var spec = GunArt.Guns[index];
-        Assert.Equal(index, spec.Index);
-        var gun = Spawn(spec.Key);
-        Assert.Equal(spec.Name, gun.Name);
-        foreach (var p in GunArt.PointNames) Assert.True(gun.Transform.Find("Model/" + p) != null, $"{spec.Key} lacks {p}");
+        var info = GunArt.Guns[index];
+        Assert.Equal(index, info.Index);
+        var gun = Spawn(info.Key);
+        Assert.Equal(info.Name, gun.Name);
+        foreach (var p in GunArt.PointNames) Assert.True(gun.Transform.Find("Model/" + p) != null, $"{info.Key} lacks {p}");
         Assert.False(gun.Transform.Find("Model/muzzle")!.GameObject.ActiveSelf, "the flash is hidden until a shot");
-        Assert.Equal(spec.Scope, gun.Transform.Find("Model/scope") != null);
+        Assert.Equal(info.Scope, gun.Transform.Find("Model/scope") != null);
         var thrower = gun.Transform.Find("grenadethrower")!;
         var melee = gun.Transform.Find("meleeweapon")!;
         Assert.False(thrower.GameObject.ActiveSelf);
@@ -102,10 +102,10 @@ public class ModelTests : GameTest
         Assert.Equal(GunArt.ThrowLength, thrower.GameObject.GetComponent<Animation>()!.ClipLength("throw"));
         Assert.Equal(GunArt.SlashLength, melee.GameObject.GetComponent<Animation>()!.ClipLength("slash"));
         var anim = gun.GetComponent<Animation>()!;
-        Assert.Equal(spec.Fire, anim.ClipLength("fire"));
-        Assert.Equal(spec.Reload, anim.ClipLength("reload"));
-        Assert.Equal(spec.Ready, anim.ClipLength("ready"));
-        Assert.Equal(spec.Hide, anim.ClipLength("hide"));
+        Assert.Equal(info.Fire, anim.ClipLength("fire"));
+        Assert.Equal(info.Reload, anim.ClipLength("reload"));
+        Assert.Equal(info.Ready, anim.ClipLength("ready"));
+        Assert.Equal(info.Hide, anim.ClipLength("hide"));
         Assert.False(anim.IsPlaying());
         // holding the trigger: a shot whenever the fire clip is no longer playing
         int shots = 0;
@@ -114,7 +114,7 @@ public class ModelTests : GameTest
             if (!anim.IsPlaying()) { anim.Play("fire"); shots++; }
             Run.Step();
         }
-        float expected = 3f / spec.Fire;
+        float expected = 3f / info.Fire;
         Assert.InRange(shots, expected * 0.8f, expected + 1.5f);
     }
 
@@ -316,5 +316,115 @@ public class SoundTests
                 Assert.True(Vector3.Cross(b - a, c - a).LengthSquared() > 0f, $"{k}: degenerate triangle");
             }
         }
+    }
+}
+
+public class PoseTests : GameTest
+{
+    [Theory]
+    [InlineData("Idle")]
+    [InlineData("Walk")]
+    [InlineData("Aim")]
+    [InlineData("Run")]
+    public void A_soldier_points_the_rifle_ahead(string clip)
+    {
+        var go = Farshot.Game.Art.Models.Spawn(World, Farshot.Game.Art.PeopleArt.SoldierOlive, Vector3.Zero, Quaternion.Identity);
+        var anim = go.GetComponent<Animation>()!;
+        anim.Play(clip);
+        Run.StepSeconds(0.3f);
+        var gun = go.Transform.FindDeep("Gun")!;
+        var f = gun.Forward;
+        Assert.True(f.Z > 0.8f, $"{clip}: rifle points along {f}");
+    }
+}
+
+public class RigTests : GameTest
+{
+    [Theory]
+    [InlineData(Farshot.Game.Art.RigArt.WeaponRig)]
+    [InlineData(Farshot.Game.Art.RigArt.HeadRig)]
+    public void The_player_rigs_follow_speed_jump_and_ground_and_bob_about_their_scene_pose(string key)
+    {
+        var cam = World.CreateObject("camera");
+        var rig = World.CreateObject("rig", cam);
+        var placed = new Vector3(0.2f, -0.3f, 0.5f);
+        rig.Transform.LocalPosition = placed;
+        var a = rig.AddComponent<Animator>();
+        a.Controller = Farshot.Game.Art.ArtLibrary.Shared.Controller(key);
+        a.SetBool("grounded", true);
+        Run.Step();
+        Assert.Equal("Idle", a.CurrentStateName);
+        for (int i = 0; i < 60; i++) { a.SetFloat("speed", 4f, 2f, 0.1f); Run.Step(); }
+        Assert.Equal("Walk", a.CurrentStateName);
+        for (int i = 0; i < 120; i++) { a.SetFloat("speed", 8f, 2f, 0.1f); Run.Step(); }
+        Assert.Equal("Run", a.CurrentStateName);
+        Assert.True(Vector3.Distance(rig.Transform.LocalPosition, placed) < 0.1f, "the bob rides on the rig's own place");
+        a.SetBool("jump", true);
+        Run.StepSeconds(0.3f);
+        Assert.Equal("Air", a.CurrentStateName);
+        a.SetBool("jump", false);
+        Run.StepSeconds(0.3f);
+        Assert.Equal("Idle", a.CurrentStateName);
+    }
+
+    [Fact]
+    public void The_soldier_machine_walks_aims_shoots_and_dies_for_good()
+    {
+        var go = Farshot.Game.Art.Models.Spawn(World, Farshot.Game.Art.PeopleArt.SoldierOlive, Vector3.Zero, Quaternion.Identity);
+        go.GetComponent<Animation>()!.Enabled = false;
+        var a = go.AddComponent<Animator>();
+        a.Controller = Farshot.Game.Art.ArtLibrary.Shared.Controller(Farshot.Game.Art.RigArt.Soldier);
+        a.SetFloat("speed", 2f); Run.StepSeconds(0.4f);
+        Assert.Equal("Walk", a.CurrentStateName);
+        a.SetFloat("speed", 0f); a.SetBool("aim", true); Run.StepSeconds(0.8f);
+        Assert.Equal("Aim", a.CurrentStateName);
+        a.SetTrigger("shoot"); Run.StepSeconds(0.1f);
+        Assert.Equal("Shoot", a.CurrentStateName);
+        Run.StepSeconds(0.4f);
+        Assert.Equal("Aim", a.CurrentStateName);
+        a.SetTrigger("die"); Run.StepSeconds(0.3f);
+        a.SetTrigger("hit"); Run.StepSeconds(0.3f);
+        Assert.Equal("Die", a.CurrentStateName);
+    }
+}
+
+public class ArtMeshTests
+{
+    static (long, long, long) Key(Vector3 p) => ((long)MathF.Round(p.X * 1e5f), (long)MathF.Round(p.Y * 1e5f), (long)MathF.Round(p.Z * 1e5f));
+
+    [Fact]
+    public void Every_solid_mesh_of_the_art_is_closed_with_consistent_winding()
+    {
+        var open = new HashSet<string>(Farshot.Game.Art.WorldArt.Terrains) { "river" };
+        foreach (var (k, m) in Farshot.Game.Art.ArtLibrary.Shared.Meshes)
+        {
+            if (open.Contains(k)) continue;
+            var edges = new Dictionary<((long, long, long), (long, long, long)), int>();
+            for (int t = 0; t < m.Indices.Length; t += 3)
+                for (int e = 0; e < 3; e++)
+                {
+                    var key = (Key(m.Positions[m.Indices[t + e]]), Key(m.Positions[m.Indices[t + (e + 1) % 3]]));
+                    edges[key] = edges.GetValueOrDefault(key) + 1;
+                }
+            foreach (var ((a, b), n) in edges)
+            {
+                int back = edges.GetValueOrDefault((b, a));
+                Assert.True(back == n, $"{k}: an edge met {n} times one way and {back} the other (a hole or a flipped face)");
+            }
+        }
+    }
+}
+
+public class GallerySceneTests : GameTest
+{
+    [Fact]
+    public void The_gallery_builds_every_model_and_runs_clean()
+    {
+        World.Scenes.LoadNow(Farshot.Game.Scenes.BuildList.Gallery);
+        Run.Step(240);
+        Assert.Equal(0, World.Log.ErrorCount);
+        Assert.Equal(0, World.Log.WarningCount);
+        Assert.True(World.Log.Contains("gallery: models=" + Farshot.Game.Art.Models.Keys.Count));
+        Assert.NotNull(World.Find("Main Camera"));
     }
 }
