@@ -1,10 +1,85 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Farshot.Engine;
+
+/// <summary>What the navigation bake makes of a collider.</summary>
+public enum NavigationRole { None, Walkable, Obstacle }
 
 /// <summary>Base of every collision shape attached to an object.</summary>
 public abstract partial class Collider : Component
 {
+    bool _isTrigger;
+    internal PhysicsBody? _body;
+    internal List<RigidBodyShape> _shapes = new(1);
+    internal bool _live;
+    internal int _serial;
+
     /// <summary>Triggers report overlaps and push nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; Rebuild(); }
+    }
+
+    /// <summary>Walkable surfaces and obstacles are what the navigation grid is baked from.</summary>
+    public NavigationRole NavigationRole { get; set; }
+
+    /// <summary>The rigid body this collider moves with, if any.</summary>
+    public Rigidbody? AttachedRigidbody => _body?.Rigidbody;
+
+    /// <summary>True while the collider takes part in contacts and queries.</summary>
+    public bool IsInWorld => _live;
+
+    /// <summary>The world-space box around the collider; empty at its position while not in the world.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (!_live || _shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            var b = _shapes[0].WorldBoundingBox;
+            var min = b.Min; var max = b.Max;
+            for (int i = 1; i < _shapes.Count; i++)
+            {
+                var s = _shapes[i].WorldBoundingBox;
+                min = Jitter2.LinearMath.JVector.Min(min, s.Min);
+                max = Jitter2.LinearMath.JVector.Max(max, s.Max);
+            }
+            return Bounds.FromMinMax(PhysicsWorld.ToV(min), PhysicsWorld.ToV(max));
+        }
+    }
+
+    /// <summary>The nearest point on the collider to <paramref name="position"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position) => World.Physics.ClosestPoint(this, position);
+
+    /// <summary>Builds the native shapes, placed by <paramref name="offset"/> and <paramref name="rotation"/> in the body's frame and scaled by <paramref name="scale"/>.</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Static bodies of their own are moved to the transform; a character controller is kinematic.</summary>
+    internal virtual bool OwnBodyKinematic => false;
+
+    protected internal override void OnEnable() => World.Physics.Attach(this);
+    protected internal override void OnDisable() => World.Physics.Detach(this);
+
+    protected internal override void OnCloned(Component source)
+    {
+        _body = null;
+        _live = false;
+        _serial = 0;
+        _shapes = new List<RigidBodyShape>(1);
+    }
+
+    internal override void ResetCloneState()
+    {
+        base.ResetCloneState();
+        _body = null; _live = false; _serial = 0;
+    }
+
+    /// <summary>Shapes changed (size, trigger flag): rebuild in place if attached.</summary>
+    protected void Rebuild()
+    {
+        if (_live) World.Physics.RebuildCollider(this);
+    }
 }
 
 /// <summary>What a collision-enter step receives.</summary>
@@ -13,6 +88,7 @@ public sealed partial class Collision
     public Collider Collider { get; internal set; } = null!;
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
     public System.Numerics.Vector3 Point { get; internal set; }
     public System.Numerics.Vector3 Normal { get; internal set; }
     public System.Numerics.Vector3 RelativeVelocity { get; internal set; }

@@ -1,17 +1,397 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
 namespace Farshot.Engine;
 
-/// <summary>The world's physics: bodies, contacts and queries. Stepped once per fixed step.</summary>
-public sealed partial class PhysicsWorld : EngineSystem
+/// <summary>
+/// The world's physics: bodies, contacts and queries. Stepped once per fixed step. Colliders join it when
+/// they become enabled on an active object and leave it at once when disabled, deactivated or destroyed.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 {
     readonly World _world;
+    readonly JWorld _native;
+    readonly List<PhysicsBody> _bodies = new();
+    readonly Dictionary<ulong, Collider> _byShape = new();
+    readonly List<Collider> _triggers = new();
+    readonly uint[] _layerCollides = new uint[32];
+    readonly HashSet<long> _ignoredPairs = new();
+    readonly List<RigidBodyShape> _shapeScratch = new();
+    int _nextSerial = 1;
+    float _lastDt = 0.02f;
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _native = new JWorld();
+        _native.BroadPhaseFilter = new ContactFilter(this);
+        for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
+        InitQueries();
+        InitContacts();
+    }
 
     public World World => _world;
+
+    /// <summary>World gravity in units per second squared; (0, -9.81, 0) unless changed.</summary>
+    public Vector3 Gravity { get => ToV(_native.Gravity); set => _native.Gravity = ToJ(value); }
+
+    /// <summary>Whether queries report triggers when they leave it to the world (the default: they do).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>What the window draws on top of the scene for debugging.</summary>
+    public PhysicsDebugView DebugView { get; } = new();
+
+    /// <summary>Colliders currently in the world (for debug drawing and tests).</summary>
+    public int ColliderCount => _byColliderCount;
+    int _byColliderCount;
+
+    internal JWorld Native => _native;
 
     protected internal override void FixedStep(float dt) => StepBodies(dt);
 
     partial void OnStep(float dt);
 
-    void StepBodies(float dt) => OnStep(dt);
+    readonly List<CharacterJoint> _pendingJoints = new();
+
+    /// <summary>Joints connect at the next step, once both of their bodies exist.</summary>
+    internal void ConnectJointLater(CharacterJoint j)
+    {
+        if (!j.TryConnect() && !_pendingJoints.Contains(j)) _pendingJoints.Add(j);
+    }
+
+    void ConnectPendingJoints()
+    {
+        for (int i = _pendingJoints.Count - 1; i >= 0; i--)
+        {
+            var j = _pendingJoints[i];
+            if (j.IsDestroyed || j.TryConnect()) _pendingJoints.RemoveAt(i);
+        }
+    }
+
+    void StepBodies(float dt)
+    {
+        _lastDt = dt;
+        if (_pendingJoints.Count > 0) ConnectPendingJoints();
+        SyncBodies(dt);
+        BeginContactStep();
+        _native.Step(dt, multiThread: false);
+        WriteBack(dt);
+        OnStep(dt);
+        DispatchCollisions();
+        RunTriggers();
+    }
+
+    // ---- layers and ignored pairs ----
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA); CheckLayer(layerB);
+        if (ignore) { _layerCollides[layerA] &= ~(1u << layerB); _layerCollides[layerB] &= ~(1u << layerA); }
+        else { _layerCollides[layerA] |= 1u << layerB; _layerCollides[layerB] |= 1u << layerA; }
+        // contacts that already exist between the layers end at once
+        if (ignore) foreach (var b in _bodies) if (b.Moving) b.Native.ClearContactCache();
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA); CheckLayer(layerB);
+        return (_layerCollides[layerA] & (1u << layerB)) == 0;
+    }
+
+    /// <summary>The layers whose objects collide with objects on <paramref name="layer"/>.</summary>
+    public int GetLayerCollisionMask(int layer) { CheckLayer(layer); return (int)_layerCollides[layer]; }
+
+    static void CheckLayer(int l)
+    {
+        if ((uint)l > 31) throw new ArgumentOutOfRangeException(nameof(l), $"layer {l} is outside 0-31");
+    }
+
+    /// <summary>Makes the two colliders pass through each other (or collide again).</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a); ArgumentNullException.ThrowIfNull(b);
+        EnsureSerial(a); EnsureSerial(b);
+        long key = PairKey(a._serial, b._serial);
+        if (ignore)
+        {
+            if (_ignoredPairs.Add(key))
+            {
+                a._body?.Native.ClearContactCache();
+                b._body?.Native.ClearContactCache();
+                ForgetCollisionPair(a, b);
+            }
+        }
+        else _ignoredPairs.Remove(key);
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) =>
+        a._serial != 0 && b._serial != 0 && _ignoredPairs.Contains(PairKey(a._serial, b._serial));
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    void EnsureSerial(Collider c) { if (c._serial == 0) c._serial = _nextSerial++; }
+
+    /// <summary>Whether two colliders may touch: layers, ignored pairs, same body.</summary>
+    internal bool MayCollide(Collider a, Collider b)
+    {
+        if (a == b || !a._live || !b._live) return false;
+        if (a._body == b._body) return false;
+        if ((_layerCollides[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0) return false;
+        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a._serial, b._serial))) return false;
+        return true;
+    }
+
+    sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
+            var a = sa.Collider; var b = sb.Collider;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            return physics.MayCollide(a, b);
+        }
+    }
+
+    // ---- joining and leaving ----
+
+    internal void Attach(Collider c)
+    {
+        if (c._live) return;
+        EnsureSerial(c);
+        var rb = FindRigidbody(c);
+        PhysicsBody body = rb?._body ?? CreateOwnBody(c);
+        AddToBody(c, body);
+    }
+
+    internal void Detach(Collider c)
+    {
+        if (!c._live) return;
+        var body = c._body!;
+        RemoveFromBody(c, body);
+        if (body.Rigidbody == null && body.Colliders.Count == 0) RemoveBody(body);
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        var body = c._body;
+        if (body == null) return;
+        RemoveFromBody(c, body);
+        AddToBody(c, body);
+    }
+
+    static Rigidbody? FindRigidbody(Collider c)
+    {
+        if (c is CharacterController) return null;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb._body != null) return rb;
+        }
+        return null;
+    }
+
+    PhysicsBody CreateOwnBody(Collider c)
+    {
+        var native = _native.CreateRigidBody();
+        var t = c.Transform;
+        native.Position = ToJ(t.Position);
+        // a character's capsule stays upright whatever way it faces
+        if (!c.OwnBodyKinematic) native.Orientation = ToJ(t.Rotation);
+        var body = new PhysicsBody(native, t, null) { Character = c.OwnBodyKinematic, SyncedVersion = t.Version };
+        native.MotionType = body.Character ? MotionType.Kinematic : MotionType.Static;
+        native.AffectedByGravity = false;
+        HookContacts(native);
+        _bodies.Add(body);
+        return body;
+    }
+
+    internal PhysicsBody CreateRigidBody(Rigidbody rb)
+    {
+        var native = _native.CreateRigidBody();
+        var t = rb.Transform;
+        native.Position = ToJ(t.Position);
+        native.Orientation = ToJ(t.Rotation);
+        var body = new PhysicsBody(native, t, rb) { SyncedVersion = t.Version };
+        HookContacts(native);
+        _bodies.Add(body);
+        return body;
+    }
+
+    void RemoveBody(PhysicsBody body)
+    {
+        _bodies.Remove(body);
+        _native.Remove(body.Native);
+    }
+
+    /// <summary>A rigid body became active: colliders below it that belong to it move over.</summary>
+    internal void AdoptColliders(Rigidbody rb)
+    {
+        var list = new List<Collider>();
+        rb.GameObject.GetComponentsInChildren(list);
+        foreach (var c in list)
+        {
+            if (!c._live || c is CharacterController) continue;
+            if (FindRigidbody(c) != rb || c._body == rb._body) continue;
+            Detach(c);
+            AddToBody(c, rb._body!);
+        }
+    }
+
+    /// <summary>A rigid body is going away: its colliders fall back to bodies of their own.</summary>
+    internal void ReleaseColliders(Rigidbody rb)
+    {
+        var body = rb._body!;
+        var list = body.Colliders.ToArray();
+        foreach (var c in list) RemoveFromBody(c, body);
+        RemoveBody(body);
+        rb._body = null;
+        foreach (var c in list)
+            if (!c.IsDestroyed && c.IsActiveAndEnabled) Attach(c);
+    }
+
+    void AddToBody(Collider c, PhysicsBody body)
+    {
+        var bt = body.Transform;
+        var ct = c.Transform;
+        var inv = Quaternion.Inverse(bt.Rotation);
+        var offset = Vector3.Transform(ct.Position - bt.Position, inv);
+        var rot = Quaternion.Normalize(inv * ct.Rotation);
+        _shapeScratch.Clear();
+        try { c.BuildShapes(_shapeScratch, offset, rot, ct.LossyScale); }
+        catch (Exception e) { _world.Log.Error($"collider {c} could not be built: {e.Message}"); _shapeScratch.Clear(); }
+        c._shapes.Clear();
+        c._shapes.AddRange(_shapeScratch);
+        c._body = body;
+        c._live = true;
+        _byColliderCount++;
+        body.Colliders.Add(c);
+        bool dynamic = body.Native.MotionType == MotionType.Dynamic;
+        bool triangles = _shapeScratch.Count > 0 && _shapeScratch[0] is MeshTriangle;
+        if (triangles && dynamic)
+        {
+            _world.Log.Error($"{c}: a mesh collider on a moving rigid body is not supported; it is left out of the body");
+            c._shapes.Clear();
+        }
+        foreach (var s in c._shapes) _byShape[s.ShapeId] = c;
+        if (c._shapes.Count > 0)
+            body.Native.AddShapes(c._shapes, dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
+        if (body.Rigidbody is { } rb) rb.ApplyMass();
+        if (c.IsTrigger) _triggers.Add(c);
+    }
+
+    void RemoveFromBody(Collider c, PhysicsBody body)
+    {
+        if (c._shapes.Count > 0)
+        {
+            bool dynamic = body.Native.MotionType == MotionType.Dynamic;
+            body.Native.RemoveShapes(c._shapes, dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
+            foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
+        }
+        body.Colliders.Remove(c);
+        c._shapes.Clear();
+        c._live = false;
+        c._body = null;
+        _byColliderCount--;
+        _triggers.Remove(c);
+        ForgetContactsOf(c);
+        if (body.Rigidbody is { } rb && rb._body == body) rb.ApplyMass();
+    }
+
+    internal Collider? ColliderOf(ulong shapeId) => _byShape.TryGetValue(shapeId, out var c) ? c : null;
+
+    // ---- transforms and bodies ----
+
+    /// <summary>Moves bodies to transforms that were changed from outside the physics.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Rigidbody is { IsKinematic: true }) continue;
+            if (b.Transform.Version != b.SyncedVersion) Teleport(b);
+        }
+    }
+
+    internal void MoveCharacter(CharacterController cc)
+    {
+        if (cc._body is not { } b) return;
+        var t = b.Transform;
+        b.Native.Position = ToJ(t.Position);
+        b.SyncedVersion = t.Version;
+    }
+
+    void Teleport(PhysicsBody b)
+    {
+        var t = b.Transform;
+        b.Native.Position = ToJ(t.Position);
+        if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);
+        b.SyncedVersion = t.Version;
+        if (b.Native.MotionType == MotionType.Dynamic) b.Native.SetActivationState(true);
+    }
+
+    void SyncBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Rigidbody is { } rb)
+            {
+                if (rb.IsKinematic) DriveKinematic(b, dt);
+                else if (b.Transform.Version != b.SyncedVersion) Teleport(b);
+                rb.ApplyPending(dt);
+            }
+            else if (b.Transform.Version != b.SyncedVersion) Teleport(b);
+        }
+    }
+
+    static void DriveKinematic(PhysicsBody b, float dt)
+    {
+        // moving by velocity lets a kinematic body push what it meets
+        var t = b.Transform;
+        var target = ToJ(t.Position);
+        var n = b.Native;
+        n.Velocity = (target - n.Position) * (1f / dt);
+        var q = ToV(n.Orientation);
+        var dq = Quaternion.Normalize(t.Rotation * Quaternion.Inverse(q));
+        if (dq.W < 0) dq = -dq;
+        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        float s = MathF.Sqrt(MathF.Max(1f - dq.W * dq.W, 0f));
+        n.AngularVelocity = s < 1e-5f ? JVector.Zero : ToJ(new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt));
+    }
+
+    void WriteBack(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Rigidbody is not { } rb) continue;
+            var n = b.Native;
+            if (rb.IsKinematic)
+            {
+                // land exactly where the transform says
+                n.Position = ToJ(b.Transform.Position);
+                n.Orientation = ToJ(b.Transform.Rotation);
+                b.SyncedVersion = b.Transform.Version;
+                continue;
+            }
+            if (!n.IsActive) continue;
+            b.Transform.SetPositionAndRotation(ToV(n.Position), ToV(n.Orientation));
+            b.SyncedVersion = b.Transform.Version;
+        }
+    }
+
+    protected internal override void SceneUnloading(Scene scene) { }
+
+    public void Dispose() => _native.Dispose();
+
+    // ---- conversions ----
+
+    internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 ToV(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion ToV(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 }

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+
+namespace Farshot.Engine;
+
+/// <summary>
+/// A ball-and-socket joint with swing and twist limits between this object's rigid body and
+/// <see cref="ConnectedBody"/>, for ragdolls. The joint is made from the bodies' poses when it is enabled;
+/// the two bodies stop colliding with each other.
+/// </summary>
+public sealed class CharacterJoint : Component
+{
+    BallSocket? _socket;
+    ConeLimit? _swing;
+    TwistAngle? _twist;
+    readonly List<(Collider, Collider)> _ignored = new();
+
+    public Rigidbody? ConnectedBody { get; set; }
+    /// <summary>The pivot in this object's local space.</summary>
+    public Vector3 Anchor { get; set; }
+    /// <summary>The twist axis in this object's local space.</summary>
+    public Vector3 Axis { get; set; } = Vector3.UnitY;
+    /// <summary>Degrees the twist axis may swing away from its rest direction.</summary>
+    public float SwingLimit { get; set; } = 40f;
+    public float LowTwistLimit { get; set; } = -20f;
+    public float HighTwistLimit { get; set; } = 20f;
+    public bool EnableCollision { get; set; }
+
+    public bool IsConnected => _socket != null;
+
+    protected internal override void OnEnable() => World.Physics.ConnectJointLater(this);
+    protected internal override void OnDisable() => Disconnect();
+    protected internal override void OnCloned(Component source) { _socket = null; _swing = null; _twist = null; }
+    internal override void ResetCloneState() { base.ResetCloneState(); _socket = null; _swing = null; _twist = null; }
+
+    /// <summary>Builds the native joint once both bodies are in the world; false while one is missing.</summary>
+    internal bool TryConnect()
+    {
+        if (_socket != null) return true;
+        if (!IsActiveAndEnabled) return true;
+        var own = GetComponent<Rigidbody>();
+        if (own?._body == null || ConnectedBody?._body == null) return false;
+        var physics = World.Physics;
+        physics.SyncTransforms();
+        var a = own._body.Native; var b = ConnectedBody._body.Native;
+        var native = physics.Native;
+        var anchor = PhysicsWorld.ToJ(Transform.TransformPoint(Anchor));
+        var axisWorld = Transform.TransformDirection(Axis);
+        if (axisWorld.LengthSquared() < 1e-8f) axisWorld = Vector3.UnitY;
+        var axis = PhysicsWorld.ToJ(Vector3.Normalize(axisWorld));
+        _socket = native.CreateConstraint<BallSocket>(b, a);
+        _socket.Initialize(anchor);
+        _swing = native.CreateConstraint<ConeLimit>(b, a);
+        _swing.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(SwingLimit, 0.5f, 179f)));
+        float lo = MathF.Min(LowTwistLimit, HighTwistLimit), hi = MathF.Max(LowTwistLimit, HighTwistLimit);
+        if (hi - lo < 0.5f) { lo -= 0.25f; hi += 0.25f; }
+        _twist = native.CreateConstraint<TwistAngle>(b, a);
+        _twist.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
+        if (!EnableCollision)
+        {
+            foreach (var ca in own._body.Colliders)
+                foreach (var cb in ConnectedBody._body.Colliders)
+                {
+                    physics.IgnoreCollision(ca, cb);
+                    _ignored.Add((ca, cb));
+                }
+        }
+        return true;
+    }
+
+    void Disconnect()
+    {
+        var native = World.Physics.Native;
+        if (_socket != null && _socket.IsValid) native.Remove(_socket);
+        if (_swing != null && _swing.IsValid) native.Remove(_swing);
+        if (_twist != null && _twist.IsValid) native.Remove(_twist);
+        _socket = null; _swing = null; _twist = null;
+        foreach (var (ca, cb) in _ignored) World.Physics.IgnoreCollision(ca, cb, false);
+        _ignored.Clear();
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Farshot.Engine;
+
+/// <summary>A native shape that knows the collider it belongs to.</summary>
+internal interface IColliderShape
+{
+    Collider Collider { get; }
+}
+
+/// <summary>A convex shape placed inside its body's frame.</summary>
+internal sealed class PlacedShape : TransformedShape, IColliderShape
+{
+    public Collider Collider { get; }
+
+    public PlacedShape(Collider owner, RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+        : base(shape, PhysicsWorld.ToJ(offset), JMatrix.CreateFromQuaternion(PhysicsWorld.ToJ(rotation)))
+    {
+        Collider = owner;
+    }
+}
+
+/// <summary>One triangle of a static mesh or heightfield.</summary>
+internal sealed class MeshTriangle : TriangleShape, IColliderShape
+{
+    public Collider Collider { get; }
+
+    public MeshTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Collider = owner;
+}
+
+internal static class MeshShapes
+{
+    /// <summary>Turns positions (already in the body's frame) and clockwise-from-outside indices into triangle shapes.</summary>
+    public static void Build(Collider owner, ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, List<RigidBodyShape> into)
+    {
+        if (indices.Length < 3) return;
+        var verts = new JVector[positions.Length];
+        for (int i = 0; i < verts.Length; i++) verts[i] = PhysicsWorld.ToJ(positions[i]);
+        var mesh = new TriangleMesh(verts, indices, ignoreDegenerated: true);
+        for (int i = 0; i < mesh.Indices.Length; i++) into.Add(new MeshTriangle(owner, mesh, i));
+    }
+}

@@ -1,0 +1,26 @@
+using Jitter2.Dynamics;
+
+namespace Farshot.Engine;
+
+/// <summary>One native body and the colliders riding on it: a rigid body's compound, or a lone collider's own static body.</summary>
+internal sealed class PhysicsBody
+{
+    public readonly RigidBody Native;
+    public readonly Transform Transform;
+    public readonly Rigidbody? Rigidbody;
+    public readonly List<Collider> Colliders = new(1);
+    public int SyncedVersion = int.MinValue;
+    /// <summary>A character controller's capsule: kinematic, moved only by its own Move.</summary>
+    public bool Character;
+
+    public PhysicsBody(RigidBody native, Transform transform, Rigidbody? rigidbody)
+    {
+        Native = native;
+        Transform = transform;
+        Rigidbody = rigidbody;
+        native.Tag = this;
+    }
+
+    /// <summary>Moves with the world: a dynamic or kinematic rigid body, or a character.</summary>
+    public bool Moving => Rigidbody != null || Character;
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Farshot.Engine;
+
+// Collision enter comes from the native contact events, merged per collider pair; triggers are our own
+// overlap tests after each step, diffed against the previous step.
+public sealed partial class PhysicsWorld
+{
+    readonly struct ShapePair(ulong a, ulong b) : IEquatable<ShapePair>
+    {
+        public readonly ulong A = Math.Min(a, b), B = Math.Max(a, b);
+        public bool Equals(ShapePair o) => A == o.A && B == o.B;
+        public override bool Equals(object? o) => o is ShapePair p && Equals(p);
+        public override int GetHashCode() => HashCode.Combine(A, B);
+    }
+
+    readonly record struct PendingEnter(Collider A, Collider B, ulong ShapeA, ulong ShapeB, Vector3 RelativeVelocity);
+    readonly record struct TriggerPair(Collider Trigger, Collider Other);
+    enum TriggerStep { Enter, Stay, Exit }
+
+    readonly HashSet<ShapePair> _touchingShapes = new();
+    readonly Dictionary<long, int> _touchingColliders = new();
+    readonly List<PendingEnter> _enters = new();
+    Action<Arbiter> _onBegin = null!, _onEnd = null!;
+
+    Dictionary<long, TriggerPair> _inside = new(), _insideNext = new();
+    readonly List<(long Key, TriggerPair Pair, TriggerStep Step)> _triggerEvents = new();
+    readonly List<Behaviour> _receivers = new();
+
+    static readonly Comparison<PendingEnter> EnterOrder = static (x, y) =>
+    {
+        int c = PairKey(x.A._serial, x.B._serial).CompareTo(PairKey(y.A._serial, y.B._serial));
+        return c;
+    };
+
+    static readonly Comparison<(long Key, TriggerPair Pair, TriggerStep Step)> TriggerOrder = static (x, y) =>
+    {
+        int c = ((int)x.Step).CompareTo((int)y.Step);
+        return c != 0 ? c : x.Key.CompareTo(y.Key);
+    };
+
+    void InitContacts()
+    {
+        _onBegin = OnBeginCollide;
+        _onEnd = OnEndCollide;
+    }
+
+    void HookContacts(RigidBody native)
+    {
+        native.BeginCollide += _onBegin;
+        native.EndCollide += _onEnd;
+    }
+
+    void BeginContactStep() => _enters.Clear();
+
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        var pair = new ShapePair(key.Key1, key.Key2);
+        if (!_touchingShapes.Add(pair)) return;
+        var a = ColliderOf(pair.A); var b = ColliderOf(pair.B);
+        if (a == null || b == null || a.IsTrigger || b.IsTrigger) return;
+        long ck = PairKey(a._serial, b._serial);
+        _touchingColliders.TryGetValue(ck, out int n);
+        _touchingColliders[ck] = n + 1;
+        if (n == 0)
+        {
+            var va = a._body!.Native.Velocity; var vb = b._body!.Native.Velocity;
+            _enters.Add(new PendingEnter(a, b, pair.A, pair.B, ToV(vb - va)));
+        }
+    }
+
+    void OnEndCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        var pair = new ShapePair(key.Key1, key.Key2);
+        if (!_touchingShapes.Remove(pair)) return;
+        var a = ColliderOf(pair.A); var b = ColliderOf(pair.B);
+        if (a == null || b == null) return;
+        long ck = PairKey(a._serial, b._serial);
+        if (_touchingColliders.TryGetValue(ck, out int n))
+        {
+            if (n <= 1) _touchingColliders.Remove(ck); else _touchingColliders[ck] = n - 1;
+        }
+    }
+
+    /// <summary>A collider left: its contacts end without events (the native side raises none on removal).</summary>
+    void ForgetContactsOf(Collider c)
+    {
+        if (c._shapes.Count > 0 && _touchingShapes.Count > 0)
+        {
+            var ids = new HashSet<ulong>();
+            foreach (var s in c._shapes) ids.Add(s.ShapeId);
+            _touchingShapes.RemoveWhere(p => ids.Contains(p.A) || ids.Contains(p.B));
+        }
+        if (_touchingColliders.Count > 0)
+        {
+            List<long>? gone = null;
+            foreach (var k in _touchingColliders.Keys)
+                if ((int)(k >> 32) == c._serial || (int)k == c._serial) (gone ??= new()).Add(k);
+            if (gone != null) foreach (var k in gone) _touchingColliders.Remove(k);
+        }
+        for (int i = _enters.Count - 1; i >= 0; i--)
+            if (_enters[i].A == c || _enters[i].B == c) _enters.RemoveAt(i);
+    }
+
+    void ForgetCollisionPair(Collider a, Collider b) => _touchingColliders.Remove(PairKey(a._serial, b._serial));
+
+    void DispatchCollisions()
+    {
+        if (_enters.Count == 0) return;
+        _enters.Sort(EnterOrder);
+        // handlers may add or remove colliders: work on a copy of this step's list
+        var list = _enters.ToArray();
+        _enters.Clear();
+        foreach (var e in list)
+        {
+            if (!e.A._live || !e.B._live) continue;
+            FirstContact(e, out var point, out var normalToB);
+            var forB = new Collision { Collider = e.A, Point = point, Normal = normalToB, RelativeVelocity = e.RelativeVelocity };
+            var forA = new Collision { Collider = e.B, Point = point, Normal = -normalToB, RelativeVelocity = -e.RelativeVelocity };
+            Deliver(e.A, Step.Collision, null, forA);
+            Deliver(e.B, Step.Collision, null, forB);
+        }
+    }
+
+    /// <summary>The first valid contact of the pair, and the normal pointing from A towards B.</summary>
+    void FirstContact(in PendingEnter e, out Vector3 point, out Vector3 normalToB)
+    {
+        point = (e.A.Transform.Position + e.B.Transform.Position) * 0.5f;
+        normalToB = Vector3.Normalize(e.B.Transform.Position - e.A.Transform.Position);
+        if (float.IsNaN(normalToB.X)) normalToB = Vector3.UnitY;
+        if (!_native.GetArbiter(e.ShapeA, e.ShapeB, out var arb) && !_native.GetArbiter(e.ShapeB, e.ShapeA, out arb)) return;
+        ref var cd = ref arb.Handle.Data;
+        uint mask = cd.UsageMask;
+        ContactData.Contact c;
+        if ((mask & 1) != 0) c = cd.Contact0;
+        else if ((mask & 2) != 0) c = cd.Contact1;
+        else if ((mask & 4) != 0) c = cd.Contact2;
+        else if ((mask & 8) != 0) c = cd.Contact3;
+        else return;
+        point = ToV(arb.Body1.Position + c.RelativePosition1);
+        var n = ToV(c.Normal); // pushes Body2 away from Body1
+        bool aIsBody1 = e.A._body!.Native == arb.Body1;
+        normalToB = aIsBody1 ? n : -n;
+    }
+
+    /// <summary>Calls every behaviour on the collider's object, and on its rigid body's object when that is another one.
+    /// Contact steps reach disabled behaviours too, so a script can switch itself on in response.</summary>
+    enum Step { Enter, Stay, Exit, Collision }
+
+    void Deliver(Collider c, Step step, Collider? other, Collision? collision)
+    {
+        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        _receivers.Clear();
+        Collect(c.GameObject);
+        var rb = c.AttachedRigidbody;
+        if (rb != null && rb.GameObject != c.GameObject) Collect(rb.GameObject);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var b = _receivers[i];
+            if (b.IsDestroyed) continue;
+            try
+            {
+                switch (step)
+                {
+                    case Step.Enter: b.OnTriggerEnter(other!); break;
+                    case Step.Stay: b.OnTriggerStay(other!); break;
+                    case Step.Exit: b.OnTriggerExit(other!); break;
+                    default: b.OnCollisionEnter(collision!); break;
+                }
+            }
+            catch (Exception ex) { _world.Log.Error($"exception in contact step of {b}: {ex}"); }
+        }
+    }
+
+    void Collect(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.IsDestroyed) _receivers.Add(b);
+    }
+
+    // ---- triggers ----
+
+    void RunTriggers()
+    {
+        _insideNext.Clear();
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var trig = _triggers[t];
+            if (!trig._live) continue;
+            foreach (var shape in trig._shapes) FindOverlaps(trig, shape);
+        }
+        _triggerEvents.Clear();
+        foreach (var kv in _insideNext)
+            _triggerEvents.Add((kv.Key, kv.Value, _inside.ContainsKey(kv.Key) ? TriggerStep.Stay : TriggerStep.Enter));
+        foreach (var kv in _inside)
+            if (!_insideNext.ContainsKey(kv.Key)) _triggerEvents.Add((kv.Key, kv.Value, TriggerStep.Exit));
+        (_inside, _insideNext) = (_insideNext, _inside);
+        if (_triggerEvents.Count == 0) return;
+        _triggerEvents.Sort(TriggerOrder);
+        for (int i = 0; i < _triggerEvents.Count; i++)
+        {
+            var (_, pair, ts) = _triggerEvents[i];
+            var step = ts switch { TriggerStep.Enter => Step.Enter, TriggerStep.Stay => Step.Stay, _ => Step.Exit };
+            Deliver(pair.Trigger, step, pair.Other, null);
+            Deliver(pair.Other, step, pair.Trigger, null);
+        }
+    }
+
+    void FindOverlaps(Collider trig, RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        _native.DynamicTree.Query(_candidates, box);
+        var tb = shape.RigidBody;
+        var tOri = tb.Data.Orientation; var tPos = tb.Data.Position;
+        bool trigMoving = trig._body!.Moving;
+        foreach (var p in _candidates)
+        {
+            if (p is not IColliderShape s || p is not RigidBodyShape other) continue;
+            var o = s.Collider;
+            if (!o._live || o == trig) continue;
+            if (!trigMoving && !o._body!.Moving) continue; // two fixed things never report
+            if (!MayCollide(trig, o)) continue;
+            long key = PairKey(trig._serial, o._serial);
+            if (_insideNext.ContainsKey(key)) continue;
+            var ob = other.RigidBody;
+            var oOri = ob.Data.Orientation; var oPos = ob.Data.Position;
+            if (!NarrowPhase.Overlap(shape, other, tOri, oOri, tPos, oPos)) continue;
+            // both triggers: keep one order so the pair is reported once
+            _insideNext[key] = o.IsTrigger && o._serial < trig._serial ? new TriggerPair(o, trig) : new TriggerPair(trig, o);
+        }
+        _candidates.Clear();
+    }
+}

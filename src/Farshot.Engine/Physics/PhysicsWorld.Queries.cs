@@ -1,0 +1,326 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Farshot.Engine;
+
+// Queries run on the main thread and share scratch state, so none of them allocates per call.
+public sealed partial class PhysicsWorld
+{
+    const float Unlimited = 1e7f;
+
+    DynamicTree.RayCastFilterPre _rayPre = null!;
+    DynamicTree.RayCastFilterPost _rayPostFirst = null!, _rayPostAll = null!;
+    DynamicTree.SweepCastFilterPre _sweepPre = null!;
+    DynamicTree.SweepCastFilterPost _sweepPost = null!;
+    int _qMask;
+    bool _qTriggers;
+    Collider? _qExclude, _qSelf;
+    PhysicsBody? _qExcludeBody;
+    RaycastHit[] _hits = new RaycastHit[64];
+    int _hitCount;
+    RaycastHit[]? _hitsTarget;
+    Collider[] _overlaps = new Collider[64];
+    readonly List<IDynamicTreeProxy> _candidates = new(256);
+    Vector3 _qOrigin, _qDir;
+
+    void InitQueries()
+    {
+        _rayPre = PreFilter;
+        _sweepPre = PreFilter;
+        _rayPostFirst = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
+        _rayPostAll = CollectRayHit;
+        _sweepPost = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
+    }
+
+    bool PreFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape s) return false;
+        var c = s.Collider;
+        if (!c._live || c == _qExclude) return false;
+        if (_qExcludeBody != null)
+        {
+            if (c._body == _qExcludeBody) return false;
+            if (_ignoredPairs.Count > 0 && _qSelf != null && _ignoredPairs.Contains(PairKey(_qSelf._serial, c._serial))) return false;
+        }
+        if ((_qMask & (1 << c.GameObject.Layer)) == 0) return false;
+        if (c.IsTrigger && !_qTriggers) return false;
+        return true;
+    }
+
+    int _syncedFrame = -1;
+
+    void Begin(int mask, QueryTriggerInteraction triggers)
+    {
+        // transforms moved since the last step are picked up once per frame, not per query
+        if (_syncedFrame != _world.Time.FrameCount) { _syncedFrame = _world.Time.FrameCount; SyncTransforms(); }
+        _qMask = mask;
+        _qTriggers = triggers switch { QueryTriggerInteraction.Ignore => false, QueryTriggerInteraction.Collide => true, _ => QueriesHitTriggers };
+        _qExclude = null;
+        _qSelf = null;
+        _qExcludeBody = null;
+    }
+
+    /// <summary>Penetration of a capsule into the collidable shapes around it, for the character controller.</summary>
+    internal int CapsuleOverlaps(Vector3 centre, float radius, float halfLength, int layerMask, Collider self, Span<(Vector3 Normal, float Depth)> into)
+    {
+        Begin(layerMask, QueryTriggerInteraction.Ignore);
+        _qExcludeBody = self._body;
+        _qSelf = self;
+        var c = ToJ(centre);
+        var ext = new JVector(radius + 0.01f, radius + halfLength + 0.01f, radius + 0.01f);
+        _candidates.Clear();
+        var box = new JBoundingBox(c - ext, c + ext);
+        _native.DynamicTree.Query(_candidates, box);
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        int n = 0;
+        foreach (var p in _candidates)
+        {
+            if (n == into.Length) break;
+            if (!PreFilter(p) || p is not RigidBodyShape shape) continue;
+            var body = shape.RigidBody;
+            var ori = body.Data.Orientation; var pos = body.Data.Position;
+            var io = JQuaternion.Identity;
+            if (!NarrowPhase.MprEpa(capsule, shape, io, ori, c, pos, out var pa, out var pb, out var normal, out float depth, 1e-4f)) continue;
+            if (!(depth > 1e-5f)) continue;
+            var nv = ToV(normal);
+            if (nv.LengthSquared() < 1e-12f) continue;
+            nv = Vector3.Normalize(nv);
+            // push the capsule away from the other shape
+            if (Vector3.Dot(nv, centre - ToV(pb)) < 0f) nv = -nv;
+            into[n++] = (nv, depth);
+        }
+        _candidates.Clear();
+        return n;
+    }
+
+    static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? MathF.Max(0f, maxDistance) : Unlimited;
+
+    // ---- rays ----
+
+    /// <summary>The nearest collider along the ray. Rays that start inside a collider do not hit it.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || float.IsNaN(len)) return false;
+        var dir = direction / len;
+        Begin(layerMask, triggers);
+        if (!_native.DynamicTree.RayCast(ToJ(origin), ToJ(dir), Limit(maxDistance), _rayPre, _rayPostFirst,
+                out var proxy, out var normal, out float lambda)) return false;
+        if (proxy is not IColliderShape s) return false;
+        hit.Collider = s.Collider;
+        hit.Distance = lambda;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = ToV(normal);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// Every collider along the ray, one hit each, in no particular order (callers sort, for example with
+    /// <see cref="RaycastHit.ByDistance"/>). The span is the world's own buffer, valid until the next all-hits query.
+    /// </summary>
+    public Span<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        _hitsTarget = null;
+        int n = CollectRay(origin, direction, maxDistance, layerMask, triggers);
+        return _hits.AsSpan(0, n);
+    }
+
+    /// <summary>As <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/>, into the caller's buffer; returns how many were written (at most its length).</summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        _hitsTarget = results;
+        try { return CollectRay(origin, direction, maxDistance, layerMask, triggers); }
+        finally { _hitsTarget = null; }
+    }
+
+    int CollectRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        _hitCount = 0;
+        float len = direction.Length();
+        if (len < 1e-12f || float.IsNaN(len)) return 0;
+        _qOrigin = origin;
+        _qDir = direction / len;
+        Begin(layerMask, triggers);
+        _native.DynamicTree.RayCast(ToJ(origin), ToJ(_qDir), Limit(maxDistance), _rayPre, _rayPostAll, out _, out _, out _);
+        return _hitCount;
+    }
+
+    bool CollectRayHit(DynamicTree.RayCastResult r)
+    {
+        if (r.Lambda <= 0f && r.Normal.LengthSquared() == 0f) return false;
+        if (r.Entity is not IColliderShape s) return false;
+        var buf = _hitsTarget ?? _hits;
+        var c = s.Collider;
+        // one hit per collider: a mesh answers once per crossed triangle
+        for (int i = 0; i < _hitCount; i++)
+        {
+            if (buf[i].Collider != c) continue;
+            if (r.Lambda < buf[i].Distance) buf[i] = MakeHit(c, r);
+            return false;
+        }
+        if (_hitCount == buf.Length)
+        {
+            if (_hitsTarget != null) return false;
+            Array.Resize(ref _hits, _hits.Length * 2);
+            buf = _hits;
+        }
+        buf[_hitCount++] = MakeHit(c, r);
+        return false;
+    }
+
+    RaycastHit MakeHit(Collider c, in DynamicTree.RayCastResult r) =>
+        new() { Collider = c, Distance = r.Lambda, Point = _qOrigin + _qDir * r.Lambda, Normal = ToV(r.Normal) };
+
+    // ---- sweeps ----
+
+    /// <summary>Sweeps a sphere along the direction; the first collider it would touch. Colliders it starts in are skipped.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || float.IsNaN(len) || !(radius > 0f)) return false;
+        var dir = direction / len;
+        Begin(layerMask, triggers);
+        var o = ToJ(origin); var d = ToJ(dir);
+        if (!_native.DynamicTree.SweepCastSphere(radius, o, d, Limit(maxDistance), _sweepPre, _sweepPost,
+                out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
+        if (proxy is not IColliderShape s) return false;
+        hit.Collider = s.Collider;
+        hit.Distance = lambda;
+        hit.Point = ToV(pointB);
+        hit.Normal = -ToV(normal);
+        return true;
+    }
+
+    public bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        SphereCast(ray.Origin, radius, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>A capsule sweep for the character controller: centre, radius, cylinder half length, along y.</summary>
+    internal bool CapsuleCast(Vector3 centre, float radius, float halfLength, Vector3 dir, float distance, int layerMask,
+        Collider self, out RaycastHit hit)
+    {
+        hit = default;
+        Begin(layerMask, QueryTriggerInteraction.Ignore);
+        _qExcludeBody = self._body;
+        _qSelf = self;
+        var q = JQuaternion.Identity;
+        var o = ToJ(centre); var d = ToJ(dir);
+        if (!_native.DynamicTree.SweepCastCapsule(radius, halfLength, q, o, d, distance, _sweepPre, _sweepPost,
+                out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
+        if (proxy is not IColliderShape s) return false;
+        hit.Collider = s.Collider;
+        hit.Distance = lambda;
+        hit.Point = ToV(pointB);
+        hit.Normal = -ToV(normal);
+        return true;
+    }
+
+    // ---- overlaps ----
+
+    /// <summary>Colliders touching the sphere, once each. The span is the world's own buffer, valid until the next overlap query.</summary>
+    public Span<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        int n = CollectSphere(center, radius, layerMask, triggers, null);
+        return _overlaps.AsSpan(0, n);
+    }
+
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Layers.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        return CollectSphere(center, radius, layerMask, triggers, results);
+    }
+
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        CollectSphere(center, radius, layerMask, triggers, null, firstOnly: true) > 0;
+
+    int CollectSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, Collider[]? target, bool firstOnly = false)
+    {
+        if (!(radius >= 0f)) return 0;
+        Begin(layerMask, triggers);
+        var c = ToJ(center);
+        var r = new JVector(radius);
+        var box = new JBoundingBox(c - r, c + r);
+        _candidates.Clear();
+        _native.DynamicTree.Query(_candidates, box);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
+        var buf = target ?? _overlaps;
+        int count = 0;
+        foreach (var p in _candidates)
+        {
+            if (!PreFilter(p) || p is not RigidBodyShape shape) continue;
+            var col = ((IColliderShape)p).Collider;
+            bool seen = false;
+            for (int i = 0; i < count; i++) if (buf[i] == col) { seen = true; break; }
+            if (seen) continue;
+            var body = shape.RigidBody;
+            var ori = body.Data.Orientation; var pos = body.Data.Position;
+            var io = JQuaternion.Identity;
+            if (!NarrowPhase.Overlap(sphere, shape, io, ori, c, pos)) continue;
+            if (count == buf.Length)
+            {
+                if (target != null) break;
+                Array.Resize(ref _overlaps, _overlaps.Length * 2);
+                buf = _overlaps;
+            }
+            buf[count++] = col;
+            if (firstOnly) break;
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/>; the point itself inside it.</summary>
+    internal Vector3 ClosestPoint(Collider col, Vector3 position)
+    {
+        if (!col._live || col._shapes.Count == 0) return position;
+        var best = position; float bestD = float.MaxValue;
+        var point = SupportPrimitives.CreatePoint();
+        var p = ToJ(position);
+        foreach (var shape in col._shapes)
+        {
+            var body = shape.RigidBody;
+            var ori = body.Data.Orientation; var pos = body.Data.Position;
+            var io = JQuaternion.Identity;
+            if (!NarrowPhase.Distance(point, shape, io, ori, p, pos, out _, out var pointB, out _, out float dist))
+                return position; // inside
+            if (dist < bestD) { bestD = dist; best = ToV(pointB); }
+        }
+        return best;
+    }
+
+    /// <summary>Candidates for a box region, for the navigation bake; the list is reused.</summary>
+    internal List<IDynamicTreeProxy> QueryBox(Vector3 min, Vector3 max)
+    {
+        _candidates.Clear();
+        var box = new JBoundingBox(ToJ(min), ToJ(max));
+        _native.DynamicTree.Query(_candidates, box);
+        return _candidates;
+    }
+}
+
+/// <summary>A half line: origin and direction.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Vector3.Normalize(Direction) * distance;
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Farshot.Engine;
+
+namespace Farshot.Engine.Tests.Physics;
+
+public class QueryTests : PhysicsTest
+{
+    [Fact]
+    public void Ray_hits_the_nearest_of_several_colliders_with_point_normal_and_distance()
+    {
+        Box("far", new Vector3(0, 0, 20), new Vector3(2, 2, 2));
+        var near = Box("near", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+        Ball("middle", new Vector3(0, 0, 15), 1f);
+
+        Assert.True(P.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out var hit, 100f));
+        Assert.Same(near, hit.Collider);
+        Assert.Equal(9f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 0, 9), hit.Point);
+        Assert.Equal(-1f, hit.Normal.Z, 3);
+        Assert.Same(near.Transform, hit.Transform);
+        Assert.Null(hit.Rigidbody);
+    }
+
+    [Theory]
+    [InlineData(8.9f, false)]
+    [InlineData(9.1f, true)]
+    [InlineData(float.PositiveInfinity, true)]
+    public void Maximum_distance_limits_the_ray(float max, bool expected)
+    {
+        Box("wall", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+        Assert.Equal(expected, P.Raycast(Vector3.Zero, Vector3.UnitZ, max));
+    }
+
+    [Theory]
+    [InlineData(13, 8192, true)]
+    [InlineData(0, 8192, false)]
+    [InlineData(2, Layers.DefaultRaycastLayers, false)]
+    [InlineData(4, Layers.DefaultRaycastLayers, true)]
+    [InlineData(26, ~((1 << 2) | (1 << 4) | (1 << 26) | (1 << 27) | (1 << 29)), false)]
+    [InlineData(28, ~((1 << 2) | (1 << 4) | (1 << 26) | (1 << 27) | (1 << 29)), true)]
+    [InlineData(31, Layers.AllLayers, true)]
+    public void Layer_masks_choose_what_a_ray_sees(int layer, int mask, bool expected)
+    {
+        Box("thing", new Vector3(0, 0, 5), Vector3.One, layer);
+        Assert.Equal(expected, P.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 50f, mask));
+    }
+
+    [Fact]
+    public void Mask_helpers_build_the_usual_masks()
+    {
+        Assert.Equal(8192, Layers.Mask(13));
+        Assert.Equal(~((1 << 2) | (1 << 4) | (1 << 26) | (1 << 27) | (1 << 29)), Layers.AllExcept(2, 4, 26, 27, 29));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Mask(32));
+    }
+
+    [Fact]
+    public void Ray_all_returns_every_collider_on_the_line_once()
+    {
+        var a = Box("a", new Vector3(0, 0, 5), Vector3.One);
+        var b = Ball("b", new Vector3(0, 0, 10), 1f);
+        var c = Box("c", new Vector3(0, 0, 15), Vector3.One);
+        Box("off the line", new Vector3(5, 0, 10), Vector3.One);
+        var terrain = World.CreateObject("ground").AddComponent<TerrainCollider>();
+        terrain.Transform.Position = new Vector3(-10, -1, -10);
+        terrain.Size = new Vector2(40, 40);
+        terrain.Heights = new float[9, 9];
+
+        var hits = P.RaycastAll(new Vector3(0, 0, 0), Vector3.UnitZ, 100f);
+        Assert.Equal(3, hits.Length);
+        hits.Sort(RaycastHit.ByDistance);
+        Assert.Equal([a, b, c], hits.ToArray().Select(h => h.Collider).ToArray<Collider>());
+        Assert.Equal(4.5f, hits[0].Distance, 3);
+        Assert.Equal(9f, hits[1].Distance, 3);
+
+        // a steep ray crossing the terrain answers once, not once per triangle
+        var down = P.RaycastAll(new Vector3(3.2f, 10, 3.2f), -Vector3.UnitY, 100f);
+        Assert.Equal(1, down.Length);
+        Assert.Same(terrain, down[0].Collider);
+        Assert.Equal(11f, down[0].Distance, 3);
+    }
+
+    [Fact]
+    public void Ray_all_into_a_caller_buffer_stops_at_its_length()
+    {
+        for (int i = 1; i <= 5; i++) Box("b" + i, new Vector3(0, 0, i * 3), Vector3.One);
+        var buffer = new RaycastHit[3];
+        Assert.Equal(3, P.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 100f));
+        Assert.Equal(5, P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f).Length);
+    }
+
+    [Theory]
+    [InlineData(QueryTriggerInteraction.UseGlobal, true, "zone")]
+    [InlineData(QueryTriggerInteraction.UseGlobal, false, "wall")]
+    [InlineData(QueryTriggerInteraction.Collide, false, "zone")]
+    [InlineData(QueryTriggerInteraction.Ignore, true, "wall")]
+    public void Triggers_count_in_queries_as_asked(QueryTriggerInteraction mode, bool worldDefault, string expected)
+    {
+        P.QueriesHitTriggers = worldDefault;
+        var zone = Box("zone", new Vector3(0, 0, 5), Vector3.One);
+        zone.IsTrigger = true;
+        Box("wall", new Vector3(0, 0, 10), Vector3.One);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, Layers.AllLayers, mode));
+        Assert.Equal(expected, hit.Collider.Name);
+        Assert.Equal(expected == "zone" ? 2 : 1, P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, Layers.AllLayers, mode).Length);
+    }
+
+    [Fact]
+    public void Ray_starting_inside_a_collider_does_not_hit_it()
+    {
+        Box("around", Vector3.Zero, new Vector3(4, 4, 4));
+        var wall = Box("wall", new Vector3(0, 0, 10), Vector3.One);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(wall, hit.Collider);
+    }
+
+    [Fact]
+    public void Sphere_cast_catches_what_a_ray_misses()
+    {
+        var post = Box("post", new Vector3(0.6f, 0, 10), new Vector3(0.6f, 4, 0.2f));
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, 50f));
+        Assert.True(P.SphereCast(Vector3.Zero, 0.6f, Vector3.UnitZ, out var hit, 50f));
+        Assert.Same(post, hit.Collider);
+        // the sphere meets the post's near edge at x = 0.3
+        Assert.Equal(9.9f - MathF.Sqrt(0.6f * 0.6f - 0.3f * 0.3f), hit.Distance, 2);
+        Assert.Equal(-0.5f, hit.Normal.X, 2);
+        Assert.Equal(-0.866f, hit.Normal.Z, 2);
+        Assert.Equal(0.3f, hit.Point.X, 2);
+        Assert.Equal(9.9f, hit.Point.Z, 2);
+        Assert.False(P.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out _, 50f));
+        Assert.False(P.SphereCast(Vector3.Zero, 0.6f, Vector3.UnitZ, out _, 50f, Layers.Mask(13)));
+    }
+
+    [Fact]
+    public void Overlap_sphere_finds_touching_colliders_once_each()
+    {
+        var a = Box("a", new Vector3(1.2f, 0, 0), Vector3.One);
+        var b = Ball("b", new Vector3(0, 0, -1.4f), 0.5f, layer: 13);
+        Box("far", new Vector3(5, 0, 0), Vector3.One);
+        Box("corner", new Vector3(1.45f, 0, 1.45f), Vector3.One); // its box is near, the shape is not
+        var found = P.OverlapSphere(Vector3.Zero, 1f).ToArray();
+        Assert.Equal(2, found.Length);
+        Assert.Contains(a, found);
+        Assert.Contains(b, found);
+        Assert.Equal([b], P.OverlapSphere(Vector3.Zero, 1f, Layers.Mask(13)).ToArray());
+        Assert.True(P.CheckSphere(Vector3.Zero, 1f));
+        Assert.False(P.CheckSphere(new Vector3(20, 0, 0), 1f));
+    }
+
+    [Fact]
+    public void Destroyed_or_deactivated_colliders_leave_queries_at_once()
+    {
+        var wall = Box("wall", new Vector3(0, 0, 10), Vector3.One);
+        var other = Box("other", new Vector3(0, 0, 20), Vector3.One);
+        wall.GameObject.SetActive(false);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(other, hit.Collider);
+        wall.GameObject.SetActive(true);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Same(wall, hit.Collider);
+        wall.Enabled = false;
+        Assert.Same(other, P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit) ? hit.Collider : null);
+        wall.Enabled = true;
+        World.DestroyImmediate(wall.GameObject);
+        Assert.Same(other, P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit) ? hit.Collider : null);
+        World.Destroy(other.GameObject);
+        Run.Step();
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ));
+    }
+
+    [Fact]
+    public void Colliders_follow_their_transforms_and_report_bounds()
+    {
+        var box = Box("box", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+        Assert.Equal(new Vector3(0, 0, 10), box.Bounds.Center);
+        Assert.Equal(new Vector3(2, 2, 2), box.Bounds.Size);
+        box.Transform.Position = new Vector3(0, 0, 30);
+        Run.Step();
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(29f, hit.Distance, 3);
+        box.Transform.LocalScale = new Vector3(1, 1, 1);
+        box.Size = new Vector3(2, 2, 6); // rebuilt in place
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(27f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Queries_allocate_nothing_once_warm()
+    {
+        for (int i = 0; i < 50; i++) Box("b" + i, new Vector3(i % 10, 0, 5 + i), Vector3.One);
+        Ball("s", new Vector3(0, 0, 3), 1f).IsTrigger = true;
+        var buffer = new RaycastHit[16];
+        void Once()
+        {
+            P.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 200f);
+            P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 200f);
+            P.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 200f);
+            P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 200f);
+            P.OverlapSphere(new Vector3(0, 0, 6), 3f);
+        }
+        Once();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Once();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
