@@ -1,0 +1,140 @@
+using System.Numerics;
+using Farshot.Engine;
+using Farshot.Game.Platform;
+using Farshot.Game.Weapons;
+
+namespace Farshot.Game.Player;
+
+/// <summary>The parts of one built player, for scenes and tests.</summary>
+public sealed class PlayerBuild
+{
+    public required GameObject Player { get; init; }
+    public required playercontroller Controller { get; init; }
+    public required weaponselector Selector { get; init; }
+    public required playerrotate Rotate { get; init; }
+    public required CharacterController Body { get; init; }
+    public required Transform Camera { get; init; }
+    public required CameraLook Look { get; init; }
+    public required Transform[] Guns { get; init; }
+    public required Text HealthText { get; init; }
+    public required Text AmmoText { get; init; }
+    public required Text GrenadeText { get; init; }
+    public required GameObject Aim { get; init; }
+    public required GameObject PainOverlay { get; init; }
+    public required FPSWeaponInputController Relay { get; init; }
+    public required GameObject SitButton { get; init; }
+    public required GameObject StandButton { get; init; }
+}
+
+/// <summary>
+/// Builds the player as a level holds it: the capsule with its sounds, selector, look and controller; the camera
+/// with the vertical look, the weapon rig and five guns; the head rig; the heads-up labels and pain overlay;
+/// and the touch-button relay.
+/// </summary>
+public static class PlayerRig
+{
+    public const int PlayerLayer = 8;
+    public const string ObjectName = "playerController";
+
+    public static PlayerBuild Build(World w, Vector3 position, float yaw = 0f, Action<playercontroller>? configure = null)
+    {
+        using var _ = w.BeginBuild();
+        var sounds = PlayerSounds.For(w);
+
+        var player = w.CreateObject(ObjectName);
+        player.Tag = "Player";
+        player.Layer = PlayerLayer;
+        player.Transform.Position = position;
+        player.Transform.Rotation = Engine.Rotation.Euler(0f, yaw, 0f);
+
+        var body = player.AddComponent<CharacterController>();
+        body.Radius = 0.4f;
+        body.Height = 2f;
+        body.Center = new Vector3(0f, 1f, 0f);
+        var steps = player.AddComponent<AudioSource>();
+        var voice = player.AddComponent<AudioSource>();
+
+        var camera = w.CreateObject("Main Camera", player);
+        camera.Tag = "MainCamera";
+        camera.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
+        PlayerParts.AddCamera(camera);
+        var look = camera.AddComponent<CameraLook>();
+
+        var weaponRoot = w.CreateObject("weaponroot", camera);
+        weaponRoot.AddComponent<Animator>();
+        var head = w.CreateObject("head", camera);
+        head.AddComponent<Animator>();
+
+        var guns = new Transform[5];
+        for (int i = 0; i < guns.Length; i++)
+        {
+            var gun = w.CreateObject(StandinNames[i], weaponRoot);
+            gun.Transform.LocalPosition = new Vector3(0.25f, -0.25f, 0.5f);
+            var g = gun.AddComponent<standinGun>();
+            g.currentammo = g.clipSize = ClipSizes[i];
+            g.ammo = ClipSizes[i] * 3;
+            guns[i] = gun.Transform;
+        }
+
+        var hud = w.CreateObject("HUD");
+        var health = Label(w, hud, "healthtext");
+        var ammo = Label(w, hud, "ammotext");
+        var grenades = Label(w, hud, "grenadetext");
+        var aim = w.CreateObject("AIM", hud);
+        var overlay = w.CreateObject("PainFade", hud);
+        var overlayImage = overlay.AddComponent<Image>();
+        overlayImage.Color = new Color(0.75f, 0f, 0f, 0.55f);
+        overlay.AddComponent<PainFade>();
+
+        var selector = player.AddComponent<weaponselector>();
+        selector.Weapons = guns;
+        selector.switchsound = sounds.Switch;
+        selector.myaudioSource = voice;
+        selector.ammotext = ammo;
+        selector.grenadetext = grenades;
+        selector.AIM = aim;
+
+        var rotate = player.AddComponent<playerrotate>();
+
+        var pc = player.AddComponent<playercontroller>();
+        pc.mycamera = camera.Transform;
+        pc.healthtext = health;
+        pc.hurtsounds = [sounds.Hurt[0], sounds.Hurt[1], sounds.Hurt[2]];
+        pc.recoilCamera = camera.Transform;
+        pc.myAudioSource = steps;
+        pc.myAudioSource2 = voice;
+        pc.walkloop = sounds.Walk;
+        pc.runloop = sounds.Run;
+        pc.crouchloop = sounds.Crouch;
+        pc.climbloop = sounds.Climb;
+        pc.jumpclip = sounds.Jump;
+        pc.landclip = sounds.Land;
+        pc.Deadplayer = DeadPlayer.Template(w).Transform;
+        pc.weaponroot = weaponRoot.Transform;
+        pc.head = head.Transform;
+        pc.mask = Layers.AllExcept(Layers.IgnoreRaycast, PlayerLayer);
+        pc.PainFadeObject = overlay;
+        configure?.Invoke(pc);
+
+        var controls = w.CreateObject("TouchControls", hud);
+        var relay = controls.AddComponent<FPSWeaponInputController>();
+        var sit = w.CreateObject("SitBtn", controls);
+        var stand = w.CreateObject("StandBtn", controls);
+        stand.SetActive(false);
+        relay.SitBtn = sit;
+        relay.StandBtn = stand;
+
+        return new PlayerBuild
+        {
+            Player = player, Controller = pc, Selector = selector, Rotate = rotate, Body = body,
+            Camera = camera.Transform, Look = look, Guns = guns,
+            HealthText = health, AmmoText = ammo, GrenadeText = grenades, Aim = aim, PainOverlay = overlay,
+            Relay = relay, SitButton = sit, StandButton = stand,
+        };
+    }
+
+    static readonly string[] StandinNames = ["Carbine", "Norince CQ", "Sniper", "Blaster", "Knif"];
+    static readonly int[] ClipSizes = [30, 20, 5, 12, 1];
+
+    static Text Label(World w, GameObject parent, string name) => w.CreateObject(name, parent).AddComponent<Text>();
+}
