@@ -69,7 +69,7 @@ public sealed class CharacterController : Collider
             var a = pos; var fa = CollisionFlags.None; var ga = ground;
             Slide(ref a, horizontal, mask, cosLimit, climb: true, ref fa, ref ga);
             float progressA = Flat(a - pos).Length();
-            bool blocked = (fa & CollisionFlags.Sides) != 0 && progressA < horizontal.Length() - 1e-3f;
+            bool blocked = progressA < horizontal.Length() - 1e-3f;
             if (blocked && StepOffset > 0f && (wasGrounded || motion.Y <= 0f) && TryStep(pos, horizontal, mask, cosLimit, progressA, out var b, out var gb))
             {
                 pos = b; ground = gb; flags |= CollisionFlags.Below | (fa & ~CollisionFlags.Sides);
@@ -117,11 +117,12 @@ public sealed class CharacterController : Collider
     bool Sweep(Vector3 feet, Vector3 dir, float dist, int mask, out RaycastHit hit) =>
         World.Physics.CapsuleCast(feet + _center, EffectiveRadius, HalfLength, dir, dist, mask, this, out hit);
 
-    CollisionFlags Classify(Vector3 feet, Vector3 point)
+    // ground is what the lower cap rests on and could stand on; an edge or a steep face is a side
+    CollisionFlags Classify(Vector3 feet, in RaycastHit hit, float cosLimit)
     {
         float low = feet.Y + _center.Y - HalfLength, high = feet.Y + _center.Y + HalfLength;
-        if (point.Y < low + 1e-3f) return CollisionFlags.Below;
-        if (point.Y > high - 1e-3f) return CollisionFlags.Above;
+        if (hit.Point.Y < low + 1e-3f && hit.Normal.Y >= cosLimit - 1e-3f) return CollisionFlags.Below;
+        if (hit.Point.Y > high - 1e-3f && hit.Normal.Y < 0f) return CollisionFlags.Above;
         return CollisionFlags.Sides;
     }
 
@@ -138,7 +139,7 @@ public sealed class CharacterController : Collider
             if (!Sweep(pos, dir, dist + gap, mask, out var hit)) { pos += remaining; break; }
             float travel = MathF.Max(hit.Distance - gap, 0f);
             pos += dir * MathF.Min(travel, dist);
-            var f = Classify(pos, hit.Point);
+            var f = Classify(pos, hit, cosLimit);
             flags |= f;
             var n = hit.Normal;
             if (f == CollisionFlags.Below) ground = n;
@@ -180,19 +181,30 @@ public sealed class CharacterController : Collider
         if (up < 1e-3f) return false;
         var p = from + new Vector3(0f, up, 0f);
         var f = CollisionFlags.None; var g = Vector3.UnitY;
-        Slide(ref p, horizontal, mask, cosLimit, climb: false, ref f, ref g);
+        Slide(ref p, horizontal, mask, 2f, climb: true, ref f, ref g); // nothing counts as walkable up here
         float progress = Flat(p - from).Length();
         if (progress <= progressA + 1e-3f) return false;
         float down = up + gap * 2f;
         if (Sweep(p, -Vector3.UnitY, down + gap, mask, out var land))
         {
-            if (land.Normal.Y < cosLimit - 1e-3f) return false; // a steep face: no creeping up it
+            if (land.Point.Y - from.Y > StepOffset + 0.01f) return false;
+            if (land.Normal.Y < cosLimit - 1e-3f && !EdgeOfFlatTop(land, mask, cosLimit)) return false; // a steep face: no creeping up it
             p.Y -= MathF.Max(land.Distance - gap, 0f);
             ground = land.Normal;
         }
         else p.Y -= up;
         result = p;
         return true;
+    }
+
+    // landing on a step's edge gives a slanted normal; what matters is the surface just past the edge
+    bool EdgeOfFlatTop(in RaycastHit land, int mask, float cosLimit)
+    {
+        var inward = Flat(-land.Normal);
+        if (inward.LengthSquared() < 1e-8f) return false;
+        var probe = land.Point + Vector3.Normalize(inward) * 0.05f + new Vector3(0f, 0.1f, 0f);
+        return World.Physics.Raycast(probe, -Vector3.UnitY, out var top, 0.2f, mask, QueryTriggerInteraction.Ignore)
+            && top.Normal.Y >= cosLimit && top.Collider != this;
     }
 
     void Depenetrate(ref Vector3 pos, int mask, ref CollisionFlags flags, ref Vector3 ground, float cosLimit)

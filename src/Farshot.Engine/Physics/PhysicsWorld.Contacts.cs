@@ -121,8 +121,9 @@ public sealed partial class PhysicsWorld
         {
             if (!e.A._live || !e.B._live) continue;
             FirstContact(e, out var point, out var normalToB);
-            var forB = new Collision { Collider = e.A, Point = point, Normal = normalToB, RelativeVelocity = e.RelativeVelocity };
-            var forA = new Collision { Collider = e.B, Point = point, Normal = -normalToB, RelativeVelocity = -e.RelativeVelocity };
+            // each side sees the other's velocity relative to its own
+            var forB = new Collision { Collider = e.A, Point = point, Normal = normalToB, RelativeVelocity = -e.RelativeVelocity };
+            var forA = new Collision { Collider = e.B, Point = point, Normal = -normalToB, RelativeVelocity = e.RelativeVelocity };
             Deliver(e.A, Step.Collision, null, forA);
             Deliver(e.B, Step.Collision, null, forB);
         }

@@ -103,7 +103,15 @@ public sealed class Rigidbody : Component
     public Quaternion Rotation => _body != null ? PhysicsWorld.ToV(_body.Native.Orientation) : Transform.Rotation;
 
     public bool IsSleeping => _body != null && !_body.Native.IsActive;
-    public void Sleep() => _body?.Native.SetActivationState(false);
+    /// <summary>Stops the body and lets it sleep from the next step until something wakes it.</summary>
+    public void Sleep()
+    {
+        if (_body == null || _isKinematic) return;
+        _body.Native.Velocity = JVector.Zero;
+        _body.Native.AngularVelocity = JVector.Zero;
+        _body.Native.SetActivationState(false);
+        if (_body.Native.Island is { } island) World.Physics.Native.ForceSleepIsland(island);
+    }
     public void WakeUp() => _body?.Native.SetActivationState(true);
 
     /// <summary>Extra ways to resist tunnelling for fast small bodies.</summary>

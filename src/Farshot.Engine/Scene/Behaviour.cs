@@ -22,6 +22,8 @@ public abstract class Behaviour : Component
     public RandomSource Random => World.Random;
     public ScreenInfo Screen => World.Screen;
     public CursorState Cursor => World.Cursor;
+    /// <summary>The immediate-mode GUI, for OnGUI.</summary>
+    public ImmediateGui GUI => World.Gui;
 
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }

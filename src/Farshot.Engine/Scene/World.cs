@@ -474,14 +474,17 @@ public sealed partial class World : IDisposable
     /// <summary>The immediate-mode GUI pass: every running behaviour's OnGUI, in creation order.</summary>
     public void RunGuiPass()
     {
+        Gui.BeginPass();
         for (int i = 0, n = _gui.Count; i < n; i++)
         {
             var b = _gui[i];
             if (b.EnabledCalled && b.Started)
             {
+                Gui.BeginBehaviour();
                 try { b.OnGUI(); } catch (Exception e) { Log.Error($"exception in OnGUI of {b}: {e}"); }
             }
         }
+        Gui.EndPass();
     }
 
     /// <summary>Every component in creation order (destroyed ones skipped), for presenters and systems.</summary>

@@ -1,5 +1,6 @@
 using Farshot.Engine;
 using Farshot.Game.FrontEnd;
+using Farshot.Game.Services;
 
 namespace Farshot.Game.Scenes;
 
@@ -33,6 +34,7 @@ public static class BuildList
     static void BuildSplash(World w)
     {
         w.CreateObject("Splash").AddComponent<Splash>();
+        AdFront.Create(w);
     }
 
     static void Placeholder(World w, string name)

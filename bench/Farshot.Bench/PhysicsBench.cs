@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Numerics;
+using Farshot.Engine;
+using Jitter2.Collision.Shapes;
+
+namespace Farshot.Bench;
+
+/// <summary>Query, step, character and path costs on a generated level: 5,000 static boxes on a 400 × 400 heightfield, 200 dynamic bodies.</summary>
+[BenchSuite("physics")]
+public sealed class PhysicsBench : IBenchSuite
+{
+    const int Rays = 2000;
+
+    public void Run(string[] args)
+    {
+        using var world = new World(new WorldOptions { Seed = 7 });
+        var rng = new Random(7);
+        var physics = world.Physics;
+        var terrain = world.CreateObject("terrain");
+        terrain.Transform.Position = new Vector3(-200, 0, -200);
+        var heights = new float[400, 400];
+        for (int x = 0; x < 400; x++) for (int z = 0; z < 400; z++) heights[x, z] = 3f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f);
+        var tc = terrain.AddComponent<TerrainCollider>();
+        tc.Size = new Vector2(400, 400);
+        tc.Heights = heights;
+        for (int i = 0; i < 5000; i++)
+        {
+            var go = world.CreateObject("box" + i);
+            go.Transform.Position = new Vector3(rng.NextSingle() * 390 - 195, rng.NextSingle() * 4, rng.NextSingle() * 390 - 195);
+            go.Transform.Rotation = Engine.Rotation.Euler(0, rng.NextSingle() * 360, 0);
+            go.AddComponent<BoxCollider>().Size = new Vector3(1 + rng.NextSingle() * 3, 1 + rng.NextSingle() * 3, 1 + rng.NextSingle() * 3);
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            var go = world.CreateObject("body" + i);
+            go.Transform.Position = new Vector3(rng.NextSingle() * 100 - 50, 10 + rng.NextSingle() * 20, rng.NextSingle() * 100 - 50);
+            if (i % 2 == 0) go.AddComponent<SphereCollider>(); else go.AddComponent<BoxCollider>();
+            go.AddComponent<Rigidbody>();
+        }
+        physics.SyncTransforms();
+
+        var origins = new Vector3[Rays]; var dirs = new Vector3[Rays];
+        for (int i = 0; i < Rays; i++)
+        {
+            origins[i] = new Vector3(rng.NextSingle() * 300 - 150, 1 + rng.NextSingle() * 10, rng.NextSingle() * 300 - 150);
+            var d = new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 0.4f - 0.3f, rng.NextSingle() * 2 - 1);
+            dirs[i] = Vector3.Normalize(d);
+        }
+
+        double rayNs = MedianNs(i => physics.Raycast(origins[i], dirs[i], out _, 200f));
+        Program.Figure("raycast_ns", rayNs, "ns");
+
+        var shapes = new List<RigidBodyShape>();
+        var all = new List<Collider>(); world.ForEachComponent(all);
+        foreach (var c in all) shapes.AddRange(c._shapes);
+        double bruteNs = MedianNs(i => BruteForce(shapes, origins[i], dirs[i], 200f), Rays / 20);
+        Program.Figure("raycast_bruteforce_ratio", bruteNs / rayNs, "x");
+        Program.Figure("raycast_all_ns", MedianNs(i => physics.RaycastAll(origins[i], dirs[i], 200f).Length), "ns");
+        Program.Figure("spherecast_ns", MedianNs(i => physics.SphereCast(origins[i], 0.3f, dirs[i], out _, 200f)), "ns");
+        Program.Figure("overlap_sphere_ns", MedianNs(i => physics.OverlapSphere(origins[i], 3f).Length), "ns");
+
+        var player = world.CreateObject("player");
+        player.Transform.Position = new Vector3(0, 10, 0);
+        var cc = player.AddComponent<CharacterController>();
+        cc.Center = new Vector3(0, 1, 0);
+        for (int i = 0; i < 200; i++) cc.Move(new Vector3(0, -0.2f, 0));
+        double moveNs = MedianNs(i => cc.Move(new Vector3(MathF.Sin(i * 0.01f), -0.05f, MathF.Cos(i * 0.01f)) * 0.08f));
+        Program.Figure("character_move_us", moveNs / 1000.0, "us");
+
+        for (int i = 0; i < 5; i++) physics.FixedStep(0.02f);
+        var steps = new List<double>();
+        for (int i = 0; i < 100; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            physics.FixedStep(0.02f);
+            steps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        Program.Figure("physics_step_ms", Median(steps), "ms");
+
+        // allocation per query, after warming up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Rays; i++)
+        {
+            physics.Raycast(origins[i], dirs[i], out _, 200f);
+            physics.RaycastAll(origins[i], dirs[i], 200f);
+            physics.SphereCast(origins[i], 0.3f, dirs[i], out _, 200f);
+            physics.OverlapSphere(origins[i], 3f);
+        }
+        Program.Figure("bytes_allocated_per_query", (GC.GetAllocatedBytesForCurrentThread() - before) / (4.0 * Rays), "bytes");
+
+        Program.Figure("path_ms", PathMs(), "ms");
+    }
+
+    static bool BruteForce(List<RigidBodyShape> shapes, Vector3 o, Vector3 d, float max)
+    {
+        var jo = new Jitter2.LinearMath.JVector(o.X, o.Y, o.Z); var jd = new Jitter2.LinearMath.JVector(d.X, d.Y, d.Z);
+        float best = max; bool hit = false;
+        foreach (var s in shapes)
+            if (s.RayCast(jo, jd, out _, out float l) && l > 0 && l < best) { best = l; hit = true; }
+        return hit;
+    }
+
+    static double PathMs()
+    {
+        using var world = new World(new WorldOptions { Seed = 9 });
+        var rng = new Random(9);
+        var ground = world.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        var g = ground.AddComponent<BoxCollider>();
+        g.Size = new Vector3(200, 1, 200);
+        g.NavigationRole = NavigationRole.Walkable;
+        for (int i = 0; i < 400; i++)
+        {
+            var go = world.CreateObject("obstacle" + i);
+            go.Transform.Position = new Vector3(rng.NextSingle() * 180 - 90, 1, rng.NextSingle() * 180 - 90);
+            var b = go.AddComponent<BoxCollider>();
+            b.Size = new Vector3(1 + rng.NextSingle() * 6, 2, 1 + rng.NextSingle() * 6);
+            b.NavigationRole = NavigationRole.Obstacle;
+        }
+        var nav = NavigationSystem.Of(world);
+        var grid = nav.Grid!;
+        var corners = new List<Vector3>();
+        var times = new List<double>();
+        for (int i = 0; i < 30; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            grid.FindPath(new Vector3(-99, 0, -99), new Vector3(99, 0, 99), corners, out _);
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        return Median(times);
+    }
+
+    static double MedianNs(Func<int, object> query, int count = Rays)
+    {
+        for (int i = 0; i < count; i++) query(i);
+        const int batch = 20;
+        var per = new List<double>();
+        for (int start = 0; start + batch <= count; start += batch)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = start; i < start + batch; i++) query(i);
+            per.Add(Stopwatch.GetElapsedTime(t0).TotalNanoseconds / batch);
+        }
+        return Median(per);
+    }
+
+    static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
+}

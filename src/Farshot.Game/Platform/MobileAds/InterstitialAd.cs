@@ -1,0 +1,64 @@
+namespace Farshot.Game.Platform.MobileAds;
+
+/// <summary>A full-screen interstitial for one ad unit: load it, then show it once.</summary>
+public sealed class InterstitialAd
+{
+    readonly MobileAdsSdk _sdk;
+    int _loadToken;
+    bool _loaded, _destroyed;
+
+    public string AdUnitId { get; }
+    public bool IsShowing { get; private set; }
+
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    public event EventHandler<EventArgs>? OnAdClosed;
+
+    public InterstitialAd(MobileAdsSdk sdk, string adUnitId)
+    {
+        _sdk = sdk ?? throw new ArgumentNullException(nameof(sdk));
+        AdUnitId = adUnitId ?? "";
+    }
+
+    public void LoadAd(AdRequest request)
+    {
+        if (_destroyed) return;
+        int token = ++_loadToken;
+        _loaded = false;
+        _sdk.ScheduleLoad(SimAdKind.Interstitial, AdUnitId, () => !_destroyed && token == _loadToken, d =>
+        {
+            if (d.Result == LoadResult.Fill)
+            {
+                _loaded = true;
+                _sdk.OnWorker(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
+            }
+            else
+            {
+                var args = new AdFailedToLoadEventArgs { LoadAdError = d.Result == LoadResult.Fail ? MobileAdsErrors.Load(d.ErrorKind ?? "", d.Message) : null };
+                _sdk.OnWorker(() => OnAdFailedToLoad?.Invoke(this, args));
+            }
+        });
+    }
+
+    public bool IsLoaded() => _loaded && !_destroyed;
+
+    /// <summary>Shows a loaded ad; an ad that is not loaded, or a screen already taken, shows nothing.</summary>
+    public void Show()
+    {
+        if (!IsLoaded() || IsShowing) return;
+        string? failed = _sdk.Present(SimAdKind.Interstitial, AdUnitId, () => { }, () => { }, _ =>
+        {
+            IsShowing = false;
+            if (!_destroyed) _sdk.OnWorker(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
+        });
+        if (failed != null) return;
+        _loaded = false;
+        IsShowing = true;
+    }
+
+    public void Destroy()
+    {
+        _destroyed = true;
+        _loaded = false;
+    }
+}

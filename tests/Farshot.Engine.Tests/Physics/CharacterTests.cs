@@ -1,0 +1,141 @@
+using System.Numerics;
+using Farshot.Engine;
+
+namespace Farshot.Engine.Tests.Physics;
+
+public class CharacterTests : PhysicsTest
+{
+    CharacterController Character(Vector3 feet)
+    {
+        var go = World.CreateObject("playerController");
+        go.Transform.Position = feet;
+        var cc = go.AddComponent<CharacterController>();
+        cc.Height = 2f; cc.Radius = 0.5f; cc.Center = new Vector3(0, 1, 0);
+        return cc;
+    }
+
+    /// <summary>Walks for a while with gravity, as the player controller does.</summary>
+    void Walk(CharacterController cc, Vector3 velocity, float seconds)
+    {
+        float fall = 0f;
+        for (float t = 0; t < seconds; t += 1f / 60f)
+        {
+            World.Step(1f / 60f);
+            fall = cc.IsGrounded ? -1f : fall - 9.81f / 60f;
+            cc.Move((velocity + new Vector3(0, fall, 0)) / 60f);
+        }
+    }
+
+    [Fact]
+    public void Falls_and_lands_grounded_on_the_floor()
+    {
+        Floor();
+        var cc = Character(new Vector3(0, 3, 0));
+        Assert.False(cc.IsGrounded);
+        Walk(cc, Vector3.Zero, 1.5f);
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(CollisionFlags.Below, cc.CollisionFlags & CollisionFlags.Below);
+        Assert.InRange(cc.Transform.Position.Y, -0.01f, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0.25f, true)]
+    [InlineData(0.5f, false)]
+    public void Climbs_a_step_lower_than_the_step_offset_only(float stepHeight, bool climbs)
+    {
+        Floor();
+        Box("step", new Vector3(0, stepHeight / 2, 13), new Vector3(10, stepHeight, 20));
+        var cc = Character(new Vector3(0, 0, 0));
+        Walk(cc, new Vector3(0, 0, 3), 3f);
+        if (climbs)
+        {
+            Assert.True(cc.Transform.Position.Z > 4f, $"at {cc.Transform.Position}");
+            Assert.InRange(cc.Transform.Position.Y, stepHeight - 0.01f, stepHeight + 0.04f);
+            Assert.True(cc.IsGrounded);
+        }
+        else
+        {
+            Assert.InRange(cc.Transform.Position.Z, 2.3f, 2.55f);
+            Assert.InRange(cc.Transform.Position.Y, -0.01f, 0.05f);
+            Assert.True((cc.CollisionFlags & CollisionFlags.Sides) != 0);
+            Assert.Equal(0f, cc.Velocity.Z, 1);
+        }
+    }
+
+    [Fact]
+    public void Slides_along_a_wall_hit_at_45_degrees()
+    {
+        Floor();
+        Box("wall", new Vector3(0, 1.5f, 3), new Vector3(20, 3, 1));
+        var cc = Character(Vector3.Zero);
+        var v = new Vector3(3, 0, 3); // 45° into the wall
+        Walk(cc, v, 2f);
+        var p = cc.Transform.Position;
+        Assert.InRange(p.Z, 1.9f, 2.05f); // against the wall's face at z = 2.5, radius 0.5 off
+        Assert.True(p.X > 4f, $"slid to {p}");
+        Assert.Equal(3f, cc.Velocity.X, 1);
+        Assert.Equal(0f, cc.Velocity.Z, 1);
+    }
+
+    [Theory]
+    [InlineData(60f, false)]
+    [InlineData(30f, true)]
+    public void Walks_up_slopes_within_the_limit_only(float degrees, bool climbs)
+    {
+        Floor();
+        Ramp(degrees, 2f);
+        var cc = Character(Vector3.Zero);
+        Walk(cc, new Vector3(0, 0, 3), 3f);
+        var p = cc.Transform.Position;
+        if (climbs) Assert.True(p.Y > 1.5f && p.Z > 5f, $"at {p}");
+        else Assert.True(p.Y < 0.5f && p.Z < 2.6f, $"climbed to {p}");
+    }
+
+    [Fact]
+    public void Crouching_keeps_the_feet_on_the_floor_and_standing_up_restores_height()
+    {
+        Floor();
+        var cc = Character(Vector3.Zero);
+        Walk(cc, Vector3.Zero, 0.5f);
+        cc.Height = 1f; cc.Center = new Vector3(0, 0.5f, 0);
+        Walk(cc, new Vector3(1, 0, 0), 0.5f);
+        Assert.InRange(cc.Transform.Position.Y, -0.01f, 0.05f);
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(1f, cc.Bounds.Size.Y, 2);
+        Assert.Equal(0.5f, cc.Bounds.Center.Y, 1);
+        cc.Height = 2f; cc.Center = new Vector3(0, 1, 0);
+        Walk(cc, Vector3.Zero, 0.2f);
+        Assert.InRange(cc.Transform.Position.Y, -0.01f, 0.05f);
+        Assert.Equal(2f, cc.Bounds.Size.Y, 2);
+    }
+
+    [Fact]
+    public void Hits_its_head_on_a_ceiling_and_pushes_nothing()
+    {
+        Floor();
+        Box("ceiling", new Vector3(0, 2.6f, 0), new Vector3(4, 0.2f, 4));
+        var crate = Body(Box("crate", new Vector3(2, 0.5f, 0), Vector3.One), 1f);
+        var cc = Character(Vector3.Zero);
+        Walk(cc, Vector3.Zero, 0.3f);
+        var flags = cc.Move(new Vector3(0, 1, 0));
+        Assert.True((flags & CollisionFlags.Above) != 0);
+        Assert.InRange(cc.Transform.Position.Y, 0.4f, 0.5f);
+        Walk(cc, new Vector3(3, 0, 0), 1f);
+        Assert.InRange(crate.Transform.Position.X, 1.95f, 2.05f);
+        Assert.True(cc.Transform.Position.X < 1.05f);
+    }
+
+    [Fact]
+    public void It_is_a_collider_for_queries_and_triggers()
+    {
+        Floor();
+        var zone = Box("bomb site", new Vector3(3, 1, 0), new Vector3(2, 2, 2));
+        zone.IsTrigger = true;
+        var log = zone.GameObject.AddComponent<ContactLog>();
+        var cc = Character(Vector3.Zero);
+        Assert.True(P.Raycast(new Vector3(-5, 1, 0), Vector3.UnitX, out var hit, 10f));
+        Assert.Same(cc, hit.Collider);
+        Walk(cc, new Vector3(3, 0, 0), 1.2f);
+        Assert.Contains("enter playerController", log.Events);
+    }
+}

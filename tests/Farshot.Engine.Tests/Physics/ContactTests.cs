@@ -1,0 +1,155 @@
+using System.Numerics;
+using Farshot.Engine;
+
+namespace Farshot.Engine.Tests.Physics;
+
+public class ContactTests : PhysicsTest
+{
+    (BoxCollider Zone, ContactLog Log) Zone(Vector3 at, Vector3 size)
+    {
+        var zone = Box("zone", at, size);
+        zone.IsTrigger = true;
+        return (zone, zone.GameObject.AddComponent<ContactLog>());
+    }
+
+    [Fact]
+    public void Trigger_enter_fires_once_then_stay_then_exit_on_leaving()
+    {
+        var (_, zoneLog) = Zone(new Vector3(0, 0, 5), new Vector3(2, 2, 2));
+        var mover = Box("mover", new Vector3(0, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        var rb = Body(mover);
+        rb.IsKinematic = true;
+        var moverLog = mover.GameObject.AddComponent<ContactLog>();
+        for (int i = 0; i < 100; i++)
+        {
+            mover.Transform.Position = new Vector3(0, 0, i * 0.1f);
+            P.FixedStep(0.02f);
+        }
+        Assert.Equal(["enter mover", "exit mover"], zoneLog.Events);
+        Assert.Equal(["enter zone", "exit zone"], moverLog.Events);
+        Assert.InRange(zoneLog.StayCount, 15, 30);
+    }
+
+    [Fact]
+    public void Exit_fires_when_the_other_object_is_destroyed_or_deactivated_inside()
+    {
+        var (_, zoneLog) = Zone(Vector3.Zero, new Vector3(4, 4, 4));
+        var a = Body(Ball("a", new Vector3(-1, 0, 0), 0.3f)); a.UseGravity = false;
+        var b = Body(Ball("b", new Vector3(1, 0, 0), 0.3f)); b.UseGravity = false;
+        P.FixedStep(0.02f);
+        Assert.Equal(["enter a", "enter b"], zoneLog.Events);
+        World.DestroyImmediate(a.GameObject);
+        b.GameObject.SetActive(false);
+        P.FixedStep(0.02f);
+        Assert.Equal(["enter a", "enter b", "exit a", "exit b"], zoneLog.Events);
+        b.GameObject.SetActive(true);
+        P.FixedStep(0.02f);
+        Assert.Equal("enter b", zoneLog.Events[^1]);
+    }
+
+    [Fact]
+    public void Static_colliders_inside_a_static_trigger_report_nothing()
+    {
+        var (_, zoneLog) = Zone(Vector3.Zero, new Vector3(4, 4, 4));
+        Box("statue", Vector3.Zero, Vector3.One);
+        P.FixedStep(0.02f);
+        Assert.Empty(zoneLog.Events);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_moving_body_reports_the_walls_it_touches()
+    {
+        Box("wall", new Vector3(0, 0, 3), new Vector3(4, 4, 0.5f));
+        var bullet = Box("bullet", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
+        bullet.IsTrigger = true;
+        var rb = Body(bullet); rb.UseGravity = false;
+        var log = bullet.GameObject.AddComponent<ContactLog>();
+        rb.Velocity = new Vector3(0, 0, 10);
+        for (int i = 0; i < 20; i++) P.FixedStep(0.02f);
+        Assert.Equal("enter wall", log.Events[0]);
+        Assert.True(rb.Transform.Position.Z > 3.5f, "a trigger pushes nothing and is not stopped");
+    }
+
+    [Fact]
+    public void Collision_enter_reports_the_first_contact_point_to_both_sides_and_the_body_object()
+    {
+        var floor = Floor();
+        var floorLog = floor.GameObject.AddComponent<ContactLog>();
+        var root = World.CreateObject("crate");
+        root.Transform.Position = new Vector3(2, 1.5f, 3);
+        var rb = root.AddComponent<Rigidbody>();
+        var part = World.CreateObject("part", root);
+        part.AddComponent<BoxCollider>();
+        var rootLog = root.AddComponent<ContactLog>();
+        var partLog = part.AddComponent<ContactLog>();
+        Run.StepSeconds(1.5f);
+        Assert.Equal(["collide floor"], partLog.Events);
+        Assert.Equal(["collide floor"], rootLog.Events);
+        Assert.Equal(["collide part"], floorLog.Events);
+        var c = partLog.Collisions[0];
+        Assert.Same(floor, c.Collider);
+        Assert.Equal(0f, c.Point.Y, 1);
+        Assert.InRange(c.Point.X, 1.4f, 2.6f);
+        Assert.InRange(c.Point.Z, 2.4f, 3.6f);
+        Assert.True(c.Normal.Y > 0.9f, $"normal {c.Normal} points at the receiver");
+        Assert.True(floorLog.Collisions[0].Normal.Y < -0.9f);
+        Assert.True(c.RelativeVelocity.Y > 2f, $"relative velocity {c.RelativeVelocity}");
+        Assert.Same(rb, floorLog.Collisions[0].Rigidbody);
+    }
+
+    [Fact]
+    public void Ignored_collision_pairs_pass_through_each_other()
+    {
+        var floor = Floor();
+        var ball = Ball("ball", new Vector3(0, 2, 0), 0.5f);
+        var other = Ball("other", new Vector3(3, 2, 0), 0.5f);
+        Body(ball); Body(other);
+        P.IgnoreCollision(ball, floor);
+        Assert.True(P.GetIgnoreCollision(floor, ball));
+        Run.StepSeconds(1.5f);
+        Assert.True(ball.Transform.Position.Y < -2f, "ignored pair falls through");
+        Assert.InRange(other.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void The_layer_matrix_keeps_layers_apart()
+    {
+        var floor = Floor();
+        floor.GameObject.Layer = 8;
+        var ball = Ball("ball", new Vector3(0, 2, 0), 0.5f, layer: 9);
+        Body(ball);
+        P.IgnoreLayerCollision(8, 9);
+        Assert.True(P.GetIgnoreLayerCollision(9, 8));
+        Assert.Equal(0, P.GetLayerCollisionMask(9) & (1 << 8));
+        Run.StepSeconds(1.5f);
+        Assert.True(ball.Transform.Position.Y < -2f);
+        // queries are not bound by the matrix
+        Assert.True(P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f, Layers.Mask(8)));
+    }
+
+    [Fact]
+    public void Contact_order_is_stable_between_runs()
+    {
+        string Once()
+        {
+            using var world = new World(new WorldOptions { Seed = 3 });
+            var runner = new HeadlessRunner(world);
+            var floor = world.CreateObject("floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
+            var log = floor.AddComponent<ContactLog>();
+            for (int i = 0; i < 6; i++)
+            {
+                var b = world.CreateObject("b" + i);
+                b.Transform.Position = new Vector3(i * 1.5f - 4, 1 + (i % 2) * 0.001f, 0);
+                b.AddComponent<SphereCollider>();
+                b.AddComponent<Rigidbody>();
+            }
+            runner.StepSeconds(1.5f);
+            return string.Join(",", log.Events);
+        }
+        var first = Once();
+        Assert.Equal(6, first.Split(',').Length);
+        Assert.Equal(first, Once());
+    }
+}
