@@ -16,9 +16,9 @@ public sealed class PlayerBuild
     public required Transform Camera { get; init; }
     public required CameraLook Look { get; init; }
     public required Transform[] Guns { get; init; }
-    public required Text HealthText { get; init; }
-    public required Text AmmoText { get; init; }
-    public required Text GrenadeText { get; init; }
+    public required UiText HealthText { get; init; }
+    public required UiText AmmoText { get; init; }
+    public required UiText GrenadeText { get; init; }
     public required GameObject Aim { get; init; }
     public required GameObject PainOverlay { get; init; }
     public required FPSWeaponInputController Relay { get; init; }
@@ -60,10 +60,11 @@ public static class PlayerRig
         PlayerParts.AddCamera(camera);
         var look = camera.AddComponent<CameraLook>();
 
-        var weaponRoot = w.CreateObject("weaponroot", camera);
-        weaponRoot.AddComponent<Animator>();
+        // the head rig carries the weapon rig, so a head bob moves the gun with it
         var head = w.CreateObject("head", camera);
-        head.AddComponent<Animator>();
+        head.AddComponent<Animator>().Controller = PlayerAnimation.Head(w);
+        var weaponRoot = w.CreateObject("weaponroot", head);
+        weaponRoot.AddComponent<Animator>().Controller = PlayerAnimation.WeaponRig(w);
 
         var guns = new Transform[5];
         for (int i = 0; i < guns.Length; i++)
@@ -136,5 +137,5 @@ public static class PlayerRig
     static readonly string[] StandinNames = ["Carbine", "Norince CQ", "Sniper", "Blaster", "Knif"];
     static readonly int[] ClipSizes = [30, 20, 5, 12, 1];
 
-    static Text Label(World w, GameObject parent, string name) => w.CreateObject(name, parent).AddComponent<Text>();
+    static UiText Label(World w, GameObject parent, string name) => w.CreateObject(name, parent).AddComponent<UiText>();
 }

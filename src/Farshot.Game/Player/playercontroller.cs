@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Farshot.Engine;
 using Farshot.Game.Platform;
@@ -31,7 +30,7 @@ public class playercontroller : Behaviour
     public float maxhitpoints = 1000f;
     public float hitpoints = 1000f;
     public float regen = 100f;
-    public Text? healthtext;
+    public UiText? healthtext;
     public AudioClip?[] hurtsounds = [];
     public float alpha;
     public Transform? recoilCamera;
@@ -96,8 +95,6 @@ public class playercontroller : Behaviour
 
     Image? _overlay;
     Transform? _camera;
-    int _shownLabel = int.MinValue;
-    string _label = "";
 
     protected override void Awake()
     {
@@ -171,12 +168,8 @@ public class playercontroller : Behaviour
 
         if (hitpoints < maxhitpoints) hitpoints += regen * dt;
 
-        if (healthtext != null)
-        {
-            int shown = (int)Mathf.Round(hitpoints / 10f);
-            if (shown != _shownLabel) { _shownLabel = shown; _label = shown.ToString(CultureInfo.InvariantCulture); }
-            healthtext.Value = _label;
-        }
+        // a tenth of the hit points, halves to the even neighbour, never a fraction part
+        healthtext?.SetNumber((int)Mathf.Round(hitpoints / 10f));
     }
 
     void Climb(float v, float dt)
@@ -189,7 +182,7 @@ public class playercontroller : Behaviour
         {
             if (localvelocity.Length() / speed >= MovingRatio)
             {
-                myAudioSource.Clip = climbloop;
+                SwapClip(myAudioSource, climbloop);
                 if (!myAudioSource.IsPlaying) { myAudioSource.Loop = true; myAudioSource.Play(); }
             }
             else myAudioSource.Stop();
@@ -269,12 +262,20 @@ public class playercontroller : Behaviour
         if (localvelocity.Length() / speed >= MovingRatio)
         {
             var clip = source.Clip;
-            if (speed == runspeed) { if (clip == walkloop || clip == crouchloop) source.Clip = runloop; }
-            else if (speed == crouchspeed) { if (clip == walkloop || clip == runloop) source.Clip = crouchloop; }
-            else source.Clip = walkloop;
+            if (speed == runspeed) { if (clip == walkloop || clip == crouchloop) SwapClip(source, runloop); }
+            else if (speed == crouchspeed) { if (clip == walkloop || clip == runloop) SwapClip(source, crouchloop); }
+            else SwapClip(source, walkloop);
             if (!source.IsPlaying) { source.Loop = true; source.Play(); }
         }
         else source.Pause();
+    }
+
+    /// <summary>A new clip stops the old one, so the loop below starts the new sound.</summary>
+    static void SwapClip(AudioSource source, AudioClip? clip)
+    {
+        if (source.Clip == clip) return;
+        if (source.IsPlaying) source.Stop();
+        source.Clip = clip;
     }
 
     void SetAnimator(Animator? animator, bool grounded)

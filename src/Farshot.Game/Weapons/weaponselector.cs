@@ -29,8 +29,8 @@ public class weaponselector : Behaviour
     public bool canswitch = true;
     public bool hideweapons;
     public bool oldhideweapons;
-    public Text? ammotext;
-    public Text? grenadetext;
+    public UiText? ammotext;
+    public UiText? grenadetext;
     public int currentammo = 10;
     public bool switchweapon;
     public int weaponother;
@@ -38,8 +38,6 @@ public class weaponselector : Behaviour
     public int oldAmmo = -1;
     public int oldTotalAmmo = -1;
 
-    int _shownGrenades = int.MinValue;
-    string _grenadeLabel = "";
 
     protected override void Awake()
     {
@@ -74,14 +72,16 @@ public class weaponselector : Behaviour
         {
             oldAmmo = currentammo;
             if (ammotext != null)
-                ammotext.Value = Reserve(currentWeapon) == -1 ? "" : AmmoLabel(currentammo, Reserve(currentWeapon));
+            {
+                if (Reserve(currentWeapon) == -1) ammotext.SetChars(default);
+                else
+                {
+                    Span<char> buf = stackalloc char[32];
+                    ammotext.SetChars(AmmoLabel(buf, currentammo, Reserve(currentWeapon)));
+                }
+            }
         }
-        if (grenadetext != null)
-        {
-            // rewritten every frame; a new string only when the count changed
-            if (grenade != _shownGrenades) { _shownGrenades = grenade; _grenadeLabel = grenade.ToString(CultureInfo.InvariantCulture); }
-            grenadetext.Value = _grenadeLabel;
-        }
+        grenadetext?.SetNumber(grenade);
 
         float now = Time.GameTime;
         bool next = Input.GetButtonDown("Next") && now > nextselect && canswitch;
@@ -128,8 +128,15 @@ public class weaponselector : Behaviour
 
     int Reserve(int gun) => gun >= 0 && gun < WeaponsAmmo.Length ? WeaponsAmmo[gun] : 0;
 
-    public static string AmmoLabel(int clip, int reserve) =>
-        clip.ToString(CultureInfo.InvariantCulture) + " / " + reserve.ToString(CultureInfo.InvariantCulture);
+    /// <summary>"20 / 180": the clip, a slash and the reserve, written into the caller's buffer.</summary>
+    public static ReadOnlySpan<char> AmmoLabel(Span<char> buf, int clip, int reserve)
+    {
+        clip.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture);
+        " / ".CopyTo(buf[n..]);
+        n += 3;
+        reserve.TryFormat(buf[n..], out int m, default, CultureInfo.InvariantCulture);
+        return buf[..(n + m)];
+    }
 
     GameObject? Gun(int index) => index >= 0 && index < Weapons.Length && Weapons[index] is { } t && !t.IsDestroyed ? t.GameObject : null;
 

@@ -43,21 +43,20 @@ public class HealthTests : PlayerFixture
     {
         Floor();
         Spawn(new Vector3(0, 1f, 0));
-        var voice = Pc.myAudioSource2!;
         Assert.True(Run.StepUntil(() => Pc.controller!.IsGrounded, 200));
-        Assert.Same(Pc.landclip, voice.LastOneShot);
+        Assert.Equal(1, Sounds.Count(Pc.landclip));
         // lifted off and landing again well within the gap: silent
         P.Player.Transform.Position += new Vector3(0, 1f, 0);
         Run.Step();
-        Assert.Same(Pc.jumpclip, voice.LastOneShot);
+        Assert.Same(Pc.jumpclip, Sounds.Last);
         Assert.True(Run.StepUntil(() => Pc.controller!.IsGrounded, 100));
-        Assert.Same(Pc.jumpclip, voice.LastOneShot);
+        Assert.Equal(1, Sounds.Count(Pc.landclip));
         // after the gap a landing is heard again
         Run.StepSeconds(1f);
         P.Player.Transform.Position += new Vector3(0, 1f, 0);
         Run.Step();
         Assert.True(Run.StepUntil(() => Pc.controller!.IsGrounded, 100));
-        Assert.Same(Pc.landclip, voice.LastOneShot);
+        Assert.Equal(2, Sounds.Count(Pc.landclip));
     }
 
     [Theory]
@@ -107,7 +106,7 @@ public class HealthTests : PlayerFixture
         Pc.maxhitpoints = 2000f;
         if (hitpoints <= 0f) Pc.Deadplayer = null; // keep the object for the label
         Run.Step();
-        Assert.Equal(shown, P.HealthText.Value);
+        Assert.Equal(shown, P.HealthText.Text);
     }
 
     [Fact]

@@ -9,6 +9,9 @@ public abstract class PlayerFixture : GameTest
 {
     protected PlayerBuild P = null!;
     protected playercontroller Pc => P.Controller;
+    protected readonly SoundLog Sounds = new();
+
+    protected PlayerFixture() => World.Audio.Output = Sounds;
 
     protected BoxCollider Box(string name, Vector3 center, Vector3 size, int layer = 0)
     {

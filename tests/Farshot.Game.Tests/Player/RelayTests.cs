@@ -79,7 +79,7 @@ public class RelayTests : PlayerFixture
         for (int i = 0; i < 20; i++) P.Relay.PurchaseGernades();
         Assert.Equal(210, P.Selector.grenade);
         Run.Step();
-        Assert.Equal("210", P.GrenadeText.Value);
+        Assert.Equal("210", P.GrenadeText.Text);
     }
 }
 
@@ -115,6 +115,6 @@ public class PickupTests : PlayerFixture
         Assert.Equal(11, P.Selector.grenade);
         Assert.True(P.Selector.HaveWeapons[3]);
         Assert.True(ammo.GameObject.IsDestroyed && grenade.GameObject.IsDestroyed && weapon.GameObject.IsDestroyed);
-        Assert.Same(P.Selector.switchsound, P.Selector.myaudioSource!.LastOneShot);
+        Assert.Equal(3, Sounds.Count(P.Selector.switchsound));
     }
 }

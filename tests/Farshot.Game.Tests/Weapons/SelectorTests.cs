@@ -10,6 +10,9 @@ public class SelectorTests : GameTest
 {
     PlayerBuild P = null!;
     weaponselector S => P.Selector;
+    readonly Farshot.Game.Tests.Player.SoundLog Sounds = new();
+
+    public SelectorTests() => World.Audio.Output = Sounds;
 
     void Build(int level = 0, int gun = 0)
     {
@@ -81,7 +84,7 @@ public class SelectorTests : GameTest
         Assert.Equal(4, S.currentWeapon);
         Assert.Equal(2, S.previousWeapon);
         Assert.Equal("retracted", Gun(2).pose);
-        Assert.Same(S.switchsound, S.myaudioSource!.LastOneShot);
+        Assert.Same(S.switchsound, Sounds.Last);
         Run.StepSeconds(0.6f);
         Assert.Equal(4, ActiveGun());
         Tap(KeyCode.Q); // 0.6 s after the last switch
@@ -158,17 +161,17 @@ public class SelectorTests : GameTest
     {
         Build(0, 1);
         Run.StepSeconds(1f);
-        Assert.Equal("20 / 60", P.AmmoText.Value);
-        Assert.Equal("10", P.GrenadeText.Value);
+        Assert.Equal("20 / 60", P.AmmoText.Text);
+        Assert.Equal("10", P.GrenadeText.Text);
         S.WeaponsAmmo[1] = -1;
         Gun(1).currentammo = 19;
         Run.Step(2);
-        Assert.Equal("", P.AmmoText.Value);
+        Assert.Equal("", P.AmmoText.Text);
         S.grenade = 3;
-        P.GrenadeText.Value = "x";
+        P.GrenadeText.Text = "x";
         Run.Step();
-        Assert.Equal("3", P.GrenadeText.Value);
-        Assert.Equal("20 / 180", weaponselector.AmmoLabel(20, 180));
+        Assert.Equal("3", P.GrenadeText.Text);
+        Assert.Equal("20 / 180", weaponselector.AmmoLabel(new char[16], 20, 180).ToString());
     }
 
     [Fact]
