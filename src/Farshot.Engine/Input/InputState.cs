@@ -130,6 +130,7 @@ public sealed class InputState
             MouseAxis.ScrollWheel => _frame.Scroll,
             _ => 0f,
         } * b.MouseSensitivity;
+        if (b.MouseAsRate) mouse /= dt;
         float pad = b.Gamepad == GamepadAxis.None ? 0f : _frame.Gamepad[(int)b.Gamepad] * (b.InvertGamepad ? -1f : 1f);
         if (MathF.Abs(pad) < 0.15f) pad = 0f;
         // keys ease in and out like a thumb on a stick; mouse and pad values pass straight through

@@ -39,6 +39,7 @@ public static class PlayerRig
     public static PlayerBuild Build(World w, Vector3 position, float yaw = 0f, Action<playercontroller>? configure = null)
     {
         using var _ = w.BeginBuild();
+        LookInput.Configure(w.Input);
         var sounds = PlayerSounds.For(w);
 
         var player = w.CreateObject(ObjectName);
