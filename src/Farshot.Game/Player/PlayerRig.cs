@@ -24,6 +24,7 @@ public sealed class PlayerBuild
     public required FPSWeaponInputController Relay { get; init; }
     public required GameObject SitButton { get; init; }
     public required GameObject StandButton { get; init; }
+    public required PlayerHud Hud { get; init; }
 }
 
 /// <summary>
@@ -78,15 +79,12 @@ public static class PlayerRig
             guns[i] = gun.Transform;
         }
 
-        var hud = w.CreateObject("HUD");
-        var health = Label(w, hud, "healthtext");
-        var ammo = Label(w, hud, "ammotext");
-        var grenades = Label(w, hud, "grenadetext");
-        var aim = w.CreateObject("AIM", hud);
-        var overlay = w.CreateObject("PainFade", hud);
-        var overlayImage = overlay.AddComponent<Image>();
-        overlayImage.Color = new Color(0.75f, 0f, 0f, 0.55f);
-        overlay.AddComponent<PainFade>();
+        var hud = PlayerHud.Build(w);
+        var health = hud.Health;
+        var ammo = hud.Ammo;
+        var grenades = hud.Grenades;
+        var aim = hud.Aim;
+        var overlay = hud.PainOverlay;
 
         var selector = player.AddComponent<weaponselector>();
         selector.Weapons = guns;
@@ -118,25 +116,26 @@ public static class PlayerRig
         pc.PainFadeObject = overlay;
         configure?.Invoke(pc);
 
-        var controls = w.CreateObject("TouchControls", hud);
-        var relay = controls.AddComponent<FPSWeaponInputController>();
-        var sit = w.CreateObject("SitBtn", controls);
-        var stand = w.CreateObject("StandBtn", controls);
-        stand.SetActive(false);
-        relay.SitBtn = sit;
-        relay.StandBtn = stand;
+        var relay = hud.Controls.AddComponent<FPSWeaponInputController>();
+        relay.SitBtn = hud.SitBtn;
+        relay.StandBtn = hud.StandBtn;
+        TouchWiring.Wire(w, hud, relay);
+        var cursor = hud.Controls.AddComponent<CursorControl>();
+        cursor.horizontal = rotate;
+        cursor.vertical = look;
+        var sit = hud.SitBtn;
+        var stand = hud.StandBtn;
 
         return new PlayerBuild
         {
             Player = player, Controller = pc, Selector = selector, Rotate = rotate, Body = body,
             Camera = camera.Transform, Look = look, Guns = guns,
             HealthText = health, AmmoText = ammo, GrenadeText = grenades, Aim = aim, PainOverlay = overlay,
-            Relay = relay, SitButton = sit, StandButton = stand,
+            Relay = relay, SitButton = sit, StandButton = stand, Hud = hud,
         };
     }
 
     static readonly string[] StandinNames = ["Carbine", "Norince CQ", "Sniper", "Blaster", "Knif"];
     static readonly int[] ClipSizes = [30, 20, 5, 12, 1];
 
-    static UiText Label(World w, GameObject parent, string name) => w.CreateObject(name, parent).AddComponent<UiText>();
 }
