@@ -2,12 +2,16 @@ using Farshot.Engine;
 
 namespace Farshot.Game.Platform;
 
-/// <summary>Small pieces the player rig and its templates share; drawing parts plug in here.</summary>
+/// <summary>Small pieces the player rig and its templates share.</summary>
 public static class PlayerParts
 {
-    /// <summary>Makes the object a camera the renderer draws from.</summary>
-    public static void AddCamera(GameObject go)
+    /// <summary>Makes the object the view the renderer draws from and the ears sounds are heard with.</summary>
+    public static void AddCamera(GameObject go, float fieldOfView = 65f)
     {
-        // the renderer's camera component joins here once drawing is in
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = fieldOfView;
+        cam.NearClipPlane = 0.05f;
+        cam.FarClipPlane = 1200f;
+        go.AddComponent<AudioListener>();
     }
 }

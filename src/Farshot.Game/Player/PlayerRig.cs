@@ -72,10 +72,11 @@ public static class PlayerRig
         for (int i = 0; i < guns.Length; i++)
         {
             var gun = w.CreateObject(StandinNames[i], weaponRoot);
-            gun.Transform.LocalPosition = new Vector3(0.25f, -0.25f, 0.5f);
+            gun.Transform.LocalPosition = new Vector3(0.16f, -0.16f, 0.32f);
             var g = gun.AddComponent<standinGun>();
             g.currentammo = g.clipSize = ClipSizes[i];
             g.ammo = ClipSizes[i] * 3;
+            StandinGunArt.Dress(w, gun, i);
             guns[i] = gun.Transform;
         }
 
