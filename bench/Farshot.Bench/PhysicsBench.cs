@@ -13,6 +13,25 @@ public sealed class PhysicsBench : IBenchSuite
 
     public void Run(string[] args)
     {
+        if (args.Contains("--tiny"))
+        {
+            using var w = new World();
+            var b = w.CreateObject("b"); b.Transform.Position = new Vector3(0, 0, 10); b.AddComponent<BoxCollider>();
+            var p = w.Physics;
+            for (int i = 0; i < 1000; i++) p.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 200f);
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 100000; i++) p.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 200f);
+            Program.Figure("tiny_raycast_ns", Stopwatch.GetElapsedTime(t0).TotalNanoseconds / 100000, "ns");
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 100000; i++) p.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, out _, 200f);
+            Program.Figure("tiny_raycast_miss_ns", Stopwatch.GetElapsedTime(t0).TotalNanoseconds / 100000, "ns");
+            var shape = b.GetComponent<BoxCollider>()!._shapes[0];
+            var o = new Jitter2.LinearMath.JVector(0, 0, 0); var d = new Jitter2.LinearMath.JVector(0, 0, 1);
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 100000; i++) shape.RayCast(o, d, out _, out _);
+            Program.Figure("tiny_shape_raycast_ns", Stopwatch.GetElapsedTime(t0).TotalNanoseconds / 100000, "ns");
+            return;
+        }
         using var world = new World(new WorldOptions { Seed = 7 });
         var rng = new Random(7);
         var physics = world.Physics;
@@ -22,7 +41,7 @@ public sealed class PhysicsBench : IBenchSuite
         for (int x = 0; x < 400; x++) for (int z = 0; z < 400; z++) heights[x, z] = 3f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f);
         var tc = terrain.AddComponent<TerrainCollider>();
         tc.Size = new Vector2(400, 400);
-        tc.Heights = heights;
+        tc.Heights = args.Contains("--small-terrain") ? new float[40, 40] : heights;
         for (int i = 0; i < 5000; i++)
         {
             var go = world.CreateObject("box" + i);
@@ -47,6 +66,37 @@ public sealed class PhysicsBench : IBenchSuite
             dirs[i] = Vector3.Normalize(d);
         }
 
+        terrain.Layer = 8;
+        // let the JIT settle on optimised code before anything is timed
+        for (int r = 0; r < 15; r++)
+        {
+            for (int i = 0; i < Rays; i++)
+            {
+                physics.Raycast(origins[i], dirs[i], out _, 200f);
+                physics.RaycastAll(origins[i], dirs[i], 200f);
+                physics.SphereCast(origins[i], 0.3f, dirs[i], out _, 200f);
+                physics.OverlapSphere(origins[i], 3f);
+            }
+            Thread.Sleep(20);
+        }
+        if (args.Contains("--optimize")) physics.OptimizeQueries();
+        if (args.Contains("--steps")) for (int i = 0; i < 50; i++) physics.FixedStep(0.02f);
+        if (args.Contains("--detail"))
+        {
+            Program.Figure("raycast_no_terrain_ns", MedianNs(i => physics.Raycast(origins[i], dirs[i], out _, 200f, ~(1 << 8))), "ns");
+            Program.Figure("raycast_terrain_only_ns", MedianNs(i => physics.Raycast(origins[i], dirs[i], out _, 200f, 1 << 8)), "ns");
+        }
+        if (args.Contains("--detail"))
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int r = 0; r < 10; r++) for (int i = 0; i < Rays; i++) physics.Raycast(origins[i], dirs[i], out _, 200f);
+            Program.Figure("raycast_mean_loop_ns", Stopwatch.GetElapsedTime(t0).TotalNanoseconds / (10 * Rays), "ns");
+            int hits = 0; for (int i = 0; i < Rays; i++) if (physics.Raycast(origins[i], dirs[i], out _, 200f)) hits++;
+            Console.WriteLine($"hit fraction {hits / (double)Rays}");
+        }
+        PhysicsWorld.NodeVisits = PhysicsWorld.LeafVisits = 0;
+        for (int i = 0; i < Rays; i++) physics.Raycast(origins[i], dirs[i], out _, 200f);
+        if (args.Contains("--detail")) Console.WriteLine($"per ray: nodes {PhysicsWorld.NodeVisits / Rays} leaves {PhysicsWorld.LeafVisits / Rays}; tree nodes {physics.Native.DynamicTree.Nodes.Length}");
         double rayNs = MedianNs(i => physics.Raycast(origins[i], dirs[i], out _, 200f));
         Program.Figure("raycast_ns", rayNs, "ns");
 
@@ -69,13 +119,35 @@ public sealed class PhysicsBench : IBenchSuite
 
         for (int i = 0; i < 5; i++) physics.FixedStep(0.02f);
         var steps = new List<double>();
+        var parts = new double[4];
         for (int i = 0; i < 100; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             physics.FixedStep(0.02f);
             steps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            var lt = physics.LastStepTimings;
+            parts[0] += lt.Sync; parts[1] += lt.Solve; parts[2] += lt.Contacts; parts[3] += lt.Triggers;
         }
+        if (args.Contains("--detail")) Console.WriteLine(FormattableString.Invariant($"mean parts: sync {parts[0] / 100:0.###} solve {parts[1] / 100:0.###} contacts {parts[2] / 100:0.###} triggers {parts[3] / 100:0.###} ms"));
         Program.Figure("physics_step_ms", Median(steps), "ms");
+        if (args.Contains("--detail"))
+        {
+            var native = new List<double>();
+            for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); physics.Native.Step(0.02f, false); native.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+            Program.Figure("native_step_ms", Median(native), "ms");
+            var mt = new List<double>();
+            for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); physics.Native.Step(0.02f, true); mt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+            Program.Figure("native_step_threaded_ms", Median(mt), "ms");
+            for (int i = 0; i < 300; i++) physics.FixedStep(0.02f);
+            steps.Clear();
+            for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); physics.FixedStep(0.02f); steps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+            Program.Figure("physics_step_settled_ms", Median(steps), "ms");
+            var lt = physics.LastStepTimings;
+            Program.Figure("step_sync_ms", lt.Sync, "ms"); Program.Figure("step_solve_ms", lt.Solve, "ms");
+            Program.Figure("step_contacts_ms", lt.Contacts, "ms"); Program.Figure("step_triggers_ms", lt.Triggers, "ms");
+            var t = physics.Native.DebugTimings;
+            for (int i = 0; i < t.Length; i++) Program.Figure("timing_" + (Jitter2.World.Timings)i, t[i], "ms");
+        }
 
         // allocation per query, after warming up
         long before = GC.GetAllocatedBytesForCurrentThread();

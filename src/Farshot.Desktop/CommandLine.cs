@@ -15,6 +15,11 @@ public sealed class CommandLine
     public float FrameTime { get; private set; } = 1f / 60f;
     public string? Screenshot { get; private set; }
     public string Ads { get; private set; } = "on";
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int? AtFrame { get; private set; }
+    public int? FpsCap { get; private set; }
     public List<string> Extra { get; } = new();
 
     public const string Usage = """
@@ -27,6 +32,10 @@ public sealed class CommandLine
           --data-dir DIR        folder for saved progress, settings and the log
           --frame-time SECONDS  headless frame time (default 1/60)
           --screenshot FILE     write a PNG of the last frame, then stop
+          --at-frame F          with --screenshot: the frame to photograph (default: --frames, else 60)
+          --width W --height H  window size (default 1280x720, or the saved one)
+          --fullscreen          borderless at the monitor's size
+          --fps-cap N           at most N frames a second (0: uncapped)
           --ads on|off|flaky    simulated ad networks
           --help                this text
         """;
@@ -69,6 +78,11 @@ public sealed class CommandLine
                     break;
                 }
                 case "--screenshot": c.Screenshot = Value(); break;
+                case "--at-frame": c.AtFrame = Int(Value(), 1, int.MaxValue); break;
+                case "--width": c.Width = Int(Value(), 160, 16384); break;
+                case "--height": c.Height = Int(Value(), 120, 16384); break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--fps-cap": c.FpsCap = Int(Value(), 0, 1000); break;
                 case "--ads":
                 {
                     string v = Value();

@@ -28,6 +28,7 @@ public static class Program
         using var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = dataDir, EchoLog = !options.Headless });
         GameSetup.Configure(world);
         Farshot.Game.Platform.SimulatedAds.Configure(world, options.Ads);
+        TestScene.TestScene.Register(world);
         int? scene = ResolveScene(world, options, out string? sceneError);
         if (sceneError != null)
         {

@@ -1,13 +1,190 @@
+using System.Diagnostics;
+using Farshot.Desktop.Rendering;
 using Farshot.Engine;
+using Raylib_cs;
 
 namespace Farshot.Desktop;
 
-/// <summary>Runs the world in a window.</summary>
+/// <summary>Runs the world in a window: real frame times, drawing, sound, devices, and the player's settings.</summary>
 public static class WindowHost
 {
+    /// <summary>One line saying why there is no window, or null when a display is there to try.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                return "no display to open a window on (DISPLAY is not set); run with --headless to play without one";
+        }
+        return null;
+    }
+
     public static int Run(World world, CommandLine options, int scene)
     {
-        Console.Error.WriteLine("farshot: this build has no window yet; run with --headless");
-        return 2;
+        if (NoDisplayReason() is string why) { Console.Error.WriteLine($"farshot: {why}"); return 2; }
+        var settings = PlayerSettings.Load(world.DataDirectory, world.Log);
+        int w = options.Width ?? settings.WindowWidth, h = options.Height ?? settings.WindowHeight;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.FpsCap is null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(w, h, "Farshot");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine($"farshot: could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (no usable OpenGL 3.3?); run with --headless to play without one");
+            return 2;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.FpsCap is int cap) Raylib.SetTargetFPS(cap);
+
+        var audio = RaylibAudio.TryOpen();
+        if (audio != null) world.Audio.Output = audio;
+        else world.Log.Info("no audio device: sounds are silent (their playing state still runs)");
+        var input = new RaylibInput { MouseSmoothing = settings.MouseSmoothing };
+        world.Input.AddDevice(input);
+        settings.ApplyTo(world);
+        world.Application.UrlOpener = OpenUrl;
+
+        var presenter = new WindowPresenter(world);
+        world.Presenter = presenter;
+        bool fullscreen = options.Fullscreen || settings.Fullscreen;
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        world.Screen.FullScreen = fullscreen;
+        world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        int shotFrame = options.Screenshot != null ? options.AtFrame ?? options.Frames ?? 60 : -1;
+        int exit = 0, frames = 0;
+        bool locked = false, cursorHidden = false;
+        world.Scenes.LoadNow(scene);
+        while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested)
+        {
+            float dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || world.Screen.FullScreen != fullscreen)
+            {
+                fullscreen = Raylib.IsKeyPressed(KeyboardKey.F11) ? !fullscreen : world.Screen.FullScreen;
+                Raylib.ToggleBorderlessWindowed();
+                world.Screen.FullScreen = fullscreen;
+            }
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            if ((sw != world.Screen.Width || sh != world.Screen.Height) && sw > 0 && sh > 0) world.Screen.Resize(sw, sh);
+
+            frames++;
+            if (frames == shotFrame) presenter.CapturePath = Path.GetFullPath(options.Screenshot!);
+            world.Step(dt);
+
+            // the cursor is held only while the game wants it and the window has focus
+            bool wantLock = world.Cursor.LockState == CursorLockMode.Locked && Raylib.IsWindowFocused();
+            if (wantLock != locked) { if (wantLock) Raylib.DisableCursor(); else Raylib.EnableCursor(); locked = wantLock; cursorHidden = false; }
+            if (!locked && cursorHidden == world.Cursor.Visible)
+            {
+                if (world.Cursor.Visible) Raylib.ShowCursor(); else Raylib.HideCursor();
+                cursorHidden = !world.Cursor.Visible;
+            }
+
+            if (frames == shotFrame)
+            {
+                if (presenter.CaptureError != null) { Console.Error.WriteLine($"farshot: {presenter.CaptureError}"); exit = 1; }
+                break;
+            }
+            if (options.Frames is int f && frames >= f) break;
+        }
+
+        if (!fullscreen) { settings.WindowWidth = Raylib.GetScreenWidth(); settings.WindowHeight = Raylib.GetScreenHeight(); }
+        settings.Fullscreen = fullscreen;
+        settings.Save(world.DataDirectory, world.Log);
+        world.Prefs.Save();
+        world.Presenter = null;
+        world.Audio.Output = null;
+        presenter.Dispose();
+        audio?.Dispose();
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    /// <summary>Starts the desktop's opener with the page as its one argument, never through a shell.</summary>
+    static void OpenUrl(string url)
+    {
+        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(url);
+        using var p = Process.Start(psi);
+    }
+}
+
+/// <summary>Draws a frame: the cameras, screen overlays, canvases, then the GUI pass; F3 statistics and F12 screenshots.</summary>
+public sealed class WindowPresenter : IFramePresenter, IDisposable
+{
+    readonly World _world;
+    readonly Fonts _fonts;
+    public SceneRenderer Scene { get; }
+    public ScreenRenderer Screen { get; }
+    /// <summary>Set to write the next frame to this PNG.</summary>
+    public string? CapturePath { get; set; }
+    public string? CaptureError { get; private set; }
+    public bool ShowStats { get; set; }
+    readonly char[] _stats = new char[160];
+    readonly Stopwatch _frameClock = new();
+    double _frameMs;
+
+    public WindowPresenter(World world)
+    {
+        _world = world;
+        _fonts = new Fonts();
+        Scene = new SceneRenderer(_fonts);
+        Screen = new ScreenRenderer(_fonts);
+    }
+
+    public void Present(World world)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats = !ShowStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && CapturePath == null && world.DataDirectory != null)
+        {
+            string dir = Path.Combine(world.DataDirectory, "screenshots");
+            Directory.CreateDirectory(dir);
+            CapturePath = Path.Combine(dir, $"farshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            world.Log.Info($"screenshot {CapturePath}");
+        }
+        Raylib.BeginDrawing();
+        Scene.Draw(world, w, h);
+        Screen.DrawOverlays(world, w, h);
+        Screen.DrawUi(world);
+        world.RunGuiPass();
+        Screen.DrawGui(world);
+        if (ShowStats) DrawStats();
+        if (CapturePath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, CapturePath);
+            Raylib.UnloadImage(img);
+            if (!ok) CaptureError = $"could not write the screenshot {CapturePath}";
+            CapturePath = null;
+        }
+        Raylib.EndDrawing();
+        _frameMs = _frameClock.Elapsed.TotalMilliseconds;
+        _frameClock.Restart();
+    }
+
+    void DrawStats()
+    {
+        int n = 0;
+        Span<char> buf = _stats;
+        void Put(ReadOnlySpan<char> s, Span<char> b) { s.CopyTo(b[n..]); n += s.Length; }
+        Put("frame ", buf); _frameMs.TryFormat(buf[n..], out int k, "0.0", System.Globalization.CultureInfo.InvariantCulture); n += k;
+        Put(" ms  draws ", buf); Scene.DrawCalls.TryFormat(buf[n..], out k); n += k;
+        Put("  batches ", buf); Scene.StaticBatchCount.TryFormat(buf[n..], out k); n += k;
+        Put("  objects ", buf); _world.ObjectCount.TryFormat(buf[n..], out k); n += k;
+        Put("  fps ", buf); Raylib.GetFPS().TryFormat(buf[n..], out k); n += k;
+        Raylib.DrawRectangle(4, 4, 560, 28, new Raylib_cs.Color(0, 0, 0, 160));
+        _fonts.Draw(buf[..n], new System.Numerics.Vector2(10, 8), 20, Raylib_cs.Color.Yellow);
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Screen.Dispose();
+        _fonts.Dispose();
     }
 }

@@ -14,7 +14,8 @@ public sealed class BoxCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         var s = Vector3.Abs(_size * scale);
-        var box = new BoxShape(MathF.Max(s.X, 1e-3f), MathF.Max(s.Y, 1e-3f), MathF.Max(s.Z, 1e-3f));
-        into.Add(new PlacedShape(this, box, offset + Vector3.Transform(_center * scale, rotation), rotation));
+        float x = MathF.Max(s.X, 1e-3f), y = MathF.Max(s.Y, 1e-3f), z = MathF.Max(s.Z, 1e-3f);
+        var at = offset + Vector3.Transform(_center * scale, rotation);
+        into.Add(Placement.IsIdentity(at, rotation) ? new PlainBox(this, x, y, z) : new PlacedShape(this, new BoxShape(x, y, z), at, rotation));
     }
 }

@@ -36,5 +36,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     void Shape(List<RigidBodyShape> into, float r, float length, Vector3 at, Quaternion rot) =>
-        into.Add(length > 1e-4f ? new PlacedShape(this, new CapsuleShape(r, length), at, rot) : new PlacedShape(this, new SphereShape(r), at, rot));
+        into.Add(length > 1e-4f
+            ? Placement.IsIdentity(at, rot) ? new PlainCapsule(this, r, length) : new PlacedShape(this, new CapsuleShape(r, length), at, rot)
+            : at.LengthSquared() < 1e-12f ? new PlainSphere(this, r) : new PlacedShape(this, new SphereShape(r), at, rot));
 }

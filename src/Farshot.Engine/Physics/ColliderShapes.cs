@@ -22,6 +22,28 @@ internal sealed class PlacedShape : TransformedShape, IColliderShape
     }
 }
 
+// Unwrapped shapes keep the native analytic ray tests (a wrapped one falls back to a generic, slower cast).
+internal sealed class PlainBox(Collider owner, float x, float y, float z) : BoxShape(x, y, z), IColliderShape
+{
+    public Collider Collider { get; } = owner;
+}
+
+internal sealed class PlainSphere(Collider owner, float r) : SphereShape(r), IColliderShape
+{
+    public Collider Collider { get; } = owner;
+}
+
+internal sealed class PlainCapsule(Collider owner, float r, float length) : CapsuleShape(r, length), IColliderShape
+{
+    public Collider Collider { get; } = owner;
+}
+
+internal static class Placement
+{
+    public static bool IsIdentity(Vector3 offset, Quaternion rotation) =>
+        offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-6f;
+}
+
 /// <summary>One triangle of a static mesh or heightfield.</summary>
 internal sealed class MeshTriangle : TriangleShape, IColliderShape
 {

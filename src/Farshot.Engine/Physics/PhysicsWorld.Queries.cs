@@ -109,13 +109,12 @@ public sealed partial class PhysicsWorld
         if (len < 1e-12f || float.IsNaN(len)) return false;
         var dir = direction / len;
         Begin(layerMask, triggers);
-        if (!_native.DynamicTree.RayCast(ToJ(origin), ToJ(dir), Limit(maxDistance), _rayPre, _rayPostFirst,
-                out var proxy, out var normal, out float lambda)) return false;
+        if (!WalkRay(origin, dir, Limit(maxDistance), false, out var proxy, out var normal, out float lambda)) return false;
         if (proxy is not IColliderShape s) return false;
         hit.Collider = s.Collider;
         hit.Distance = lambda;
         hit.Point = origin + dir * lambda;
-        hit.Normal = ToV(normal);
+        hit.Normal = normal;
         return true;
     }
 
@@ -157,7 +156,7 @@ public sealed partial class PhysicsWorld
         _qOrigin = origin;
         _qDir = direction / len;
         Begin(layerMask, triggers);
-        _native.DynamicTree.RayCast(ToJ(origin), ToJ(_qDir), Limit(maxDistance), _rayPre, _rayPostAll, out _, out _, out _);
+        WalkRay(origin, _qDir, Limit(maxDistance), true, out _, out _, out _);
         return _hitCount;
     }
 

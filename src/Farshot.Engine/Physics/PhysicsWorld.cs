@@ -76,14 +76,35 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         _lastDt = dt;
         if (_pendingJoints.Count > 0) ConnectPendingJoints();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncBodies(dt);
         BeginContactStep();
-        _native.Step(dt, multiThread: false);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _native.Step(dt, multiThread: UseThreads());
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack(dt);
         OnStep(dt);
         DispatchCollisions();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         RunTriggers();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastStepTimings = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
     }
+
+    static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>Milliseconds of the last step: syncing transforms, the native solve, write-back with collision events, triggers.</summary>
+    public (double Sync, double Solve, double Contacts, double Triggers) LastStepTimings { get; private set; }
+
+    /// <summary>
+    /// Steps with the worker threads once this many bodies move; small scenes (and tests) step on one thread so
+    /// they repeat exactly. 0 always threads, int.MaxValue never does.
+    /// </summary>
+    public int ThreadedStepThreshold { get; set; } = 48;
+
+    int _movingCount;
+
+    bool UseThreads() => _movingCount >= ThreadedStepThreshold;
 
     // ---- layers and ignored pairs ----
 
@@ -335,17 +356,20 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     void SyncBodies(float dt)
     {
+        int moving = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (b.Rigidbody is { } rb)
             {
+                if (b.Native.IsActive) moving++;
                 if (rb.IsKinematic) DriveKinematic(b, dt);
                 else if (b.Transform.Version != b.SyncedVersion) Teleport(b);
                 rb.ApplyPending(dt);
             }
             else if (b.Transform.Version != b.SyncedVersion) Teleport(b);
         }
+        _movingCount = moving;
     }
 
     static void DriveKinematic(PhysicsBody b, float dt)
@@ -385,6 +409,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     }
 
     protected internal override void SceneUnloading(Scene scene) { }
+
+    /// <summary>Rebuilds the query tree for speed; worth calling once a level's static geometry is in place.</summary>
+    public void OptimizeQueries(int sweeps = 100) => _native.DynamicTree.Optimize(sweeps, 0.01f, false);
 
     public void Dispose() => _native.Dispose();
 

@@ -15,6 +15,7 @@ public sealed class SphereCollider : Collider
     {
         var a = Vector3.Abs(scale);
         float r = MathF.Max(_radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)), 1e-3f);
-        into.Add(new PlacedShape(this, new SphereShape(r), offset + Vector3.Transform(_center * scale, rotation), rotation));
+        var at = offset + Vector3.Transform(_center * scale, rotation);
+        into.Add(at.LengthSquared() < 1e-12f ? new PlainSphere(this, r) : new PlacedShape(this, new SphereShape(r), at, rotation));
     }
 }

@@ -1,0 +1,68 @@
+namespace Farshot.Desktop.Rendering;
+
+/// <summary>Sun, ambient, hemisphere sky light, exp² fog and up to 8 point lights, with vertex colours.</summary>
+static class LitShader
+{
+    public const int MaxPointLights = 8;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 emissive;
+        uniform int unlit;
+        uniform int pointCount;
+        uniform vec3 pointPos[8];
+        uniform vec3 pointColor[8];
+        uniform float pointRange[8];
+        out vec4 finalColor;
+        void main() {
+            vec4 base = fragColor * colDiffuse;
+            if (unlit == 1) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 light = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) * 0.35;
+            light += sunColor * max(dot(n, -sunDir), 0.0);
+            for (int i = 0; i < 8; i++) {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i] - fragPos;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+            vec3 c = base.rgb * light + emissive;
+            float z = length(viewPos - fragPos);
+            float fog = 1.0 - exp(-(fogDensity * z) * (fogDensity * z));
+            finalColor = vec4(mix(c, fogColor, clamp(fog, 0.0, 1.0)), base.a);
+        }
+        """;
+}

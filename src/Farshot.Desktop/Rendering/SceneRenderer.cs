@@ -1,0 +1,435 @@
+using System.Numerics;
+using Farshot.Engine;
+using Raylib_cs;
+using EMesh = Farshot.Engine.Mesh;
+using EMaterial = Farshot.Engine.Material;
+using RMesh = Raylib_cs.Mesh;
+using RMaterial = Raylib_cs.Material;
+using RColor = Raylib_cs.Color;
+using Camera = Farshot.Engine.Camera;
+
+namespace Farshot.Desktop.Rendering;
+
+/// <summary>One mesh draw as handed to raylib, kept so the bench can replay the same list on a bare loop.</summary>
+public struct DrawItem
+{
+    public RMesh Mesh;
+    public Matrix4x4 Transform;   // already transposed for raylib
+    public RColor Color;
+    public Vector3 Emissive;
+    public bool Unlit;
+}
+
+/// <summary>
+/// Draws the world's cameras: static renderers merged per material into culled chunks at scene load, moving ones
+/// one by one, transparent things and particles last and back to front, and depth-only cameras (the weapon) over the rest.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    sealed class GpuMesh { public RMesh Mesh; public int Version; public bool Valid; }
+    sealed class Batch { public RMesh Mesh; public EMaterial Material = null!; public Vector3 Center; public float Radius; public int Layer; }
+
+    readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<MeshRenderer, int> _merged = new(ReferenceEqualityComparer.Instance);
+    readonly List<Batch> _batches = new();
+    readonly List<MeshRenderer> _renderers = new();
+    readonly List<Camera> _cameras = new();
+    readonly List<Light> _lights = new();
+    readonly List<ParticleSystem> _particles = new();
+    readonly List<LineRenderer> _lines = new();
+    readonly List<TrailRenderer> _trails = new();
+    readonly List<TextMesh> _labels = new();
+    readonly List<(float Dist, int Kind, object Item)> _transparent = new();
+    readonly Shader _shader;
+    RMaterial _material;
+    readonly Raylib_cs.Texture2D _white;
+    readonly Fonts _fonts;
+    int _locViewPos, _locSunDir, _locSunColor, _locAmbient, _locSky, _locGround, _locFogColor, _locFogDensity, _locEmissive, _locUnlit, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
+    Vector3 _lastEmissive = new(-1); int _lastUnlit = -1;
+    readonly Vector3[] _pointPos = new Vector3[LitShader.MaxPointLights];
+    readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
+    readonly float[] _pointRange = new float[LitShader.MaxPointLights];
+    readonly Comparison<(float Dist, int Kind, object Item)> _backToFront = static (a, b) => b.Dist.CompareTo(a.Dist);
+
+    public List<DrawItem> DrawList { get; } = new();
+    public bool RecordDrawList { get; set; }
+    public int DrawCalls { get; private set; }
+    public int StaticBatchCount => _batches.Count;
+    public int CulledCount { get; private set; }
+    /// <summary>Chunk size of merged static geometry: smaller culls finer, larger draws fewer calls.</summary>
+    public float ChunkSize { get; set; } = 48f;
+
+    public SceneRenderer(Fonts fonts)
+    {
+        _fonts = fonts;
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        var img = Raylib.GenImageColor(4, 4, RColor.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        int L(string n) => Raylib.GetShaderLocation(_shader, n);
+        _locViewPos = L("viewPos"); _locSunDir = L("sunDir"); _locSunColor = L("sunColor"); _locAmbient = L("ambient");
+        _locSky = L("skyColor"); _locGround = L("groundColor"); _locFogColor = L("fogColor"); _locFogDensity = L("fogDensity");
+        _locEmissive = L("emissive"); _locUnlit = L("unlit"); _locPointCount = L("pointCount");
+        _locPointPos = L("pointPos"); _locPointColor = L("pointColor"); _locPointRange = L("pointRange");
+    }
+
+    // ---- meshes ----
+
+    GpuMesh? Upload(EMesh m)
+    {
+        if (_meshes.TryGetValue(m, out var g) && g.Version == m.Version) return g.Valid ? g : null;
+        if (g != null && g.Valid) Raylib.UnloadMesh(g.Mesh);
+        g ??= new GpuMesh();
+        _meshes[m] = g;
+        g.Version = m.Version;
+        g.Valid = false;
+        if (m.VertexCount == 0 || m.VertexCount > 65535 || m.Indices.Length < 3) return null;
+        g.Mesh = Build(m.Positions, m.Normals, m.Colors, m.Indices, Matrix4x4.Identity, m.VertexCount, m.Indices.Length, null);
+        g.Valid = true;
+        return g;
+    }
+
+    /// <summary>Makes a raylib mesh from engine arrays, z mirrored and triangles kept facing outwards.</summary>
+    static RMesh Build(Vector3[] pos, Vector3[] nrm, Engine.Color[] col, int[] idx, Matrix4x4 world, int vc, int ic, Engine.Color? tint)
+    {
+        var rm = new RMesh(vc, ic / 3);
+        rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocIndices();
+        var v = rm.VerticesAs<Vector3>(); var n = rm.NormalsAs<Vector3>(); var c = rm.ColorsAs<RColor>(); var ix = rm.IndicesAs<ushort>();
+        Matrix4x4.Invert(world, out var inv);
+        var normalM = Matrix4x4.Transpose(inv);
+        for (int i = 0; i < vc; i++)
+        {
+            v[i] = Convert.ToRay(Vector3.Transform(pos[i], world));
+            var nn = i < nrm.Length ? Vector3.Normalize(Vector3.TransformNormal(nrm[i], normalM)) : Vector3.UnitY;
+            n[i] = Convert.ToRay(nn);
+            c[i] = i < col.Length ? Convert.ToRay(col[i]) : RColor.White;
+        }
+        // clockwise fronts become counter-clockwise ones once z is mirrored: flip each triangle
+        for (int i = 0; i + 2 < ic; i += 3) { ix[i] = (ushort)idx[i]; ix[i + 1] = (ushort)idx[i + 2]; ix[i + 2] = (ushort)idx[i + 1]; }
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    // ---- static merge ----
+
+    bool StaticSetChanged()
+    {
+        int n = 0;
+        foreach (var r in _renderers)
+        {
+            if (!r.Static || r.Mesh == null || r.Material == null) continue;
+            n++;
+            if (!_merged.ContainsKey(r)) return true;
+        }
+        return n != _merged.Count;
+    }
+
+    void RebuildStatic()
+    {
+        foreach (var b in _batches) Raylib.UnloadMesh(b.Mesh);
+        _batches.Clear();
+        _merged.Clear();
+        // group by material, layer and chunk
+        var groups = new Dictionary<(EMaterial, int, int, int), List<MeshRenderer>>();
+        foreach (var r in _renderers)
+        {
+            if (!r.Static || r.Mesh == null || r.Material == null) continue;
+            _merged[r] = 0;
+            var p = r.Transform.Position;
+            var key = (r.Material, r.GameObject.Layer, (int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
+            list.Add(r);
+        }
+        foreach (var (key, list) in groups)
+        {
+            int i = 0;
+            while (i < list.Count)
+            {
+                int vc = 0, ic = 0, j = i;
+                while (j < list.Count && vc + list[j].Mesh!.VertexCount <= 65535) { vc += list[j].Mesh!.VertexCount; ic += list[j].Mesh!.Indices.Length; j++; }
+                if (j == i) { i++; continue; } // a single mesh too big to merge
+                var pos = new Vector3[vc]; var nrm = new Vector3[vc]; var col = new Engine.Color[vc]; var idx = new int[ic];
+                int vo = 0, io = 0;
+                var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+                for (int k = i; k < j; k++)
+                {
+                    var m = list[k].Mesh!; var w = list[k].Transform.LocalToWorldMatrix;
+                    Matrix4x4.Invert(w, out var inv); var nm = Matrix4x4.Transpose(inv);
+                    for (int q = 0; q < m.VertexCount; q++)
+                    {
+                        var wp = Vector3.Transform(m.Positions[q], w);
+                        pos[vo + q] = wp; min = Vector3.Min(min, wp); max = Vector3.Max(max, wp);
+                        nrm[vo + q] = q < m.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(m.Normals[q], nm)) : Vector3.UnitY;
+                        col[vo + q] = q < m.Colors.Length ? m.Colors[q] : Engine.Color.White;
+                    }
+                    for (int q = 0; q < m.Indices.Length; q++) idx[io + q] = m.Indices[q] + vo;
+                    vo += m.VertexCount; io += m.Indices.Length;
+                }
+                _batches.Add(new Batch
+                {
+                    Mesh = Build(pos, nrm, col, idx, Matrix4x4.Identity, vc, ic, null),
+                    Material = key.Item1, Layer = key.Item2,
+                    Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f,
+                });
+                i = j;
+            }
+        }
+    }
+
+    // ---- frame ----
+
+    /// <summary>Draws every enabled camera of the world, lowest depth first.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        DrawCalls = 0; CulledCount = 0;
+        if (RecordDrawList) DrawList.Clear();
+        world.CollectComponents(_renderers);
+        world.CollectComponents(_cameras);
+        world.CollectComponents(_lights);
+        world.CollectComponents(_particles);
+        world.CollectComponents(_lines);
+        world.CollectComponents(_trails);
+        world.CollectComponents(_labels);
+        if (StaticSetChanged()) RebuildStatic();
+        // stable sort by depth
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i]; int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+        var rs = world.RenderSettings;
+        if (_cameras.Count == 0) Raylib.ClearBackground(Convert.ToRay(rs.SkyHorizon));
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i], width, height, i == 0);
+        foreach (var cam in _cameras) if (cam.ClearFlags != CameraClearFlags.DepthOnly) { DrawLabels(cam, width, height); break; }
+    }
+
+    void DrawCamera(World world, Camera cam, int width, int height, bool first)
+    {
+        var rs = world.RenderSettings;
+        var ct = cam.Transform;
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Sky: DrawSky(rs, cam, width, height); Gl.ClearDepth(); break;
+            case CameraClearFlags.SolidColor: Raylib.ClearBackground(Convert.ToRay(cam.BackgroundColor)); break;
+            case CameraClearFlags.DepthOnly: if (first) Raylib.ClearBackground(Convert.ToRay(rs.SkyHorizon)); else Gl.ClearDepth(); break;
+        }
+        var camPos = ct.Position;
+        var fwd = ct.Forward; var up = ct.Up;
+        var rc = new Camera3D(Convert.ToRay(camPos), Convert.ToRay(camPos + fwd), Convert.ToRay(up), cam.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
+        Matrix4x4.Invert(ct.LocalToWorldMatrix, out var view);
+        float tanV = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f), tanH = tanV * width / MathF.Max(1, height);
+        var frustum = new Frustum(view, tanH, tanV, cam.NearClipPlane, cam.FarClipPlane);
+
+        Raylib.BeginMode3D(rc);
+        SetFrameUniforms(rs, camPos, cam.CullingMask);
+        int mask = cam.CullingMask;
+        foreach (var b in _batches)
+        {
+            if ((mask & (1 << b.Layer)) == 0) continue;
+            if (!frustum.Sphere(b.Center, b.Radius)) { CulledCount++; continue; }
+            if (b.Material.Transparent) { _transparent.Add((Vector3.Distance(b.Center, camPos), 0, b)); continue; }
+            DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity);
+        }
+        foreach (var r in _renderers)
+        {
+            if (r.Static || r.Mesh == null || r.Material == null) continue;
+            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var w = r.Transform.LocalToWorldMatrix;
+            var (bmin, bmax) = r.Mesh.Bounds;
+            var center = Vector3.Transform((bmin + bmax) * 0.5f, w);
+            var s = r.Transform.LossyScale;
+            float radius = (bmax - bmin).Length() * 0.5f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            if (!frustum.Sphere(center, radius)) { CulledCount++; continue; }
+            if (r.Material.Transparent) { _transparent.Add((Vector3.Distance(center, camPos), 1, r)); continue; }
+            var g = Upload(r.Mesh);
+            if (g != null) DrawMesh(g.Mesh, r.Material, w * Convert.Mirror);
+        }
+        foreach (var p in _particles)
+            if ((mask & (1 << p.GameObject.Layer)) != 0 && p.ParticleCount > 0) _transparent.Add((Vector3.Distance(p.Transform.Position, camPos), 2, p));
+
+        DrawLines(mask, camPos);
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_backToFront);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (_, kind, item) in _transparent)
+            {
+                if (kind == 0) { var b = (Batch)item; DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity); }
+                else if (kind == 1)
+                {
+                    var r = (MeshRenderer)item;
+                    var g = Upload(r.Mesh!);
+                    if (g != null) DrawMesh(g.Mesh, r.Material!, r.Transform.LocalToWorldMatrix * Convert.Mirror);
+                }
+                else DrawParticles((ParticleSystem)item, rc);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            _transparent.Clear();
+        }
+        Raylib.EndMode3D();
+    }
+
+    void DrawSky(RenderSettings rs, Camera cam, int width, int height)
+    {
+        // the horizon sits where the camera's pitch puts it
+        var f = cam.Transform.Forward;
+        float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
+        float tanV = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
+        float horizon = height * 0.5f + MathF.Tan(pitch) / tanV * height * 0.5f;
+        int hy = (int)Math.Clamp(horizon, -height, 2 * height);
+        Raylib.ClearBackground(Convert.ToRay(rs.Ground));
+        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(hy, height), Convert.ToRay(rs.SkyTop), Convert.ToRay(rs.SkyHorizon));
+        if (hy < height) Raylib.DrawRectangleGradientV(0, Math.Max(hy, 0), width, height - Math.Max(hy, 0), Convert.ToRay(rs.FogColor), Convert.ToRay(rs.Ground));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void SetFrameUniforms(RenderSettings rs, Vector3 camPos, int mask)
+    {
+        var vp = Convert.ToRay(camPos);
+        Raylib.SetShaderValue(_shader, _locViewPos, vp, ShaderUniformDataType.Vec3);
+        Light? sun = null;
+        int pc = 0;
+        foreach (var l in _lights)
+        {
+            if (l.Type == LightType.Directional) { sun ??= l; continue; }
+            if (pc >= LitShader.MaxPointLights) continue;
+            _pointPos[pc] = Convert.ToRay(l.Transform.Position);
+            _pointColor[pc] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            _pointRange[pc] = MathF.Max(l.Range, 0.01f);
+            pc++;
+        }
+        var sunDir = sun != null ? Convert.ToRay(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f));
+        var sunCol = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : new Vector3(0.6f);
+        Raylib.SetShaderValue(_shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColor, sunCol, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, Rgb(rs.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSky, Rgb(rs.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locGround, Rgb(rs.Ground), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColor, Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogDensity, rs.Fog ? rs.FogDensity : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locPointCount, pc, ShaderUniformDataType.Int);
+        fixed (Vector3* pp = _pointPos) Raylib.SetShaderValueV(_shader, _locPointPos, pp, ShaderUniformDataType.Vec3, LitShader.MaxPointLights);
+        fixed (Vector3* pcol = _pointColor) Raylib.SetShaderValueV(_shader, _locPointColor, pcol, ShaderUniformDataType.Vec3, LitShader.MaxPointLights);
+        fixed (float* pr = _pointRange) Raylib.SetShaderValueV(_shader, _locPointRange, pr, ShaderUniformDataType.Float, LitShader.MaxPointLights);
+        _lastEmissive = new Vector3(-1); _lastUnlit = -1;
+    }
+
+    static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+
+    void DrawMesh(RMesh mesh, EMaterial m, Matrix4x4 world)
+    {
+        var em = Rgb(m.Emissive);
+        if (em != _lastEmissive) { Raylib.SetShaderValue(_shader, _locEmissive, em, ShaderUniformDataType.Vec3); _lastEmissive = em; }
+        int unlit = m.Unlit ? 1 : 0;
+        if (unlit != _lastUnlit) { Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Int); _lastUnlit = unlit; }
+        var color = Convert.ToRay(m.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        var t = Matrix4x4.Transpose(world);
+        Raylib.DrawMesh(mesh, _material, t);
+        DrawCalls++;
+        if (RecordDrawList) DrawList.Add(new DrawItem { Mesh = mesh, Transform = t, Color = color, Emissive = em, Unlit = m.Unlit });
+    }
+
+    void DrawParticles(ParticleSystem ps, Camera3D rc)
+    {
+        if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        var src = new Rectangle(0, 0, _white.Width, _white.Height);
+        var origin = ps.WorldSpace ? Vector3.Zero : ps.Transform.Position;
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var pos = ps.WorldSpace ? p.Position : origin + Vector3.Transform(p.Position, ps.Transform.Rotation);
+            var col = Convert.ToRay(ps.ColorAt(p.Age / p.Lifetime));
+            Raylib.DrawBillboardPro(rc, _white, src, Convert.ToRay(pos), rc.Up, new Vector2(p.Size), new Vector2(p.Size * 0.5f), 0f, col);
+        }
+        if (ps.Additive) { Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
+    }
+
+    void DrawLines(int mask, Vector3 camPos)
+    {
+        foreach (var l in _lines)
+        {
+            if ((mask & (1 << l.GameObject.Layer)) == 0) continue;
+            for (int i = 0; i + 1 < l.PositionCount; i++)
+            {
+                float t0 = i / (float)Math.Max(1, l.PositionCount - 1), t1 = (i + 1) / (float)Math.Max(1, l.PositionCount - 1);
+                Strip(l.GetWorldPosition(i), l.GetWorldPosition(i + 1), Mathf.Lerp(l.StartWidth, l.EndWidth, t0), Mathf.Lerp(l.StartWidth, l.EndWidth, t1),
+                    Engine.Color.Lerp(l.StartColor, l.EndColor, t0), Engine.Color.Lerp(l.StartColor, l.EndColor, t1), camPos);
+            }
+        }
+        foreach (var tr in _trails)
+        {
+            if ((mask & (1 << tr.GameObject.Layer)) == 0 || tr.PointCount < 2) continue;
+            for (int i = 0; i + 1 < tr.PointCount; i++)
+            {
+                float a0 = Mathf.Clamp01(tr.GetPointAge(i) / tr.TrailTime), a1 = Mathf.Clamp01(tr.GetPointAge(i + 1) / tr.TrailTime);
+                Strip(tr.GetPoint(i), tr.GetPoint(i + 1), Mathf.Lerp(tr.StartWidth, tr.EndWidth, a0), Mathf.Lerp(tr.StartWidth, tr.EndWidth, a1),
+                    Engine.Color.Lerp(tr.StartColor, tr.EndColor, a0), Engine.Color.Lerp(tr.StartColor, tr.EndColor, a1), camPos);
+            }
+        }
+    }
+
+    static void Strip(Vector3 a, Vector3 b, float wa, float wb, Engine.Color ca, Engine.Color cb, Vector3 camPos)
+    {
+        var dir = b - a;
+        var side = Vector3.Cross(dir, camPos - a);
+        if (side.LengthSquared() < 1e-10f) return;
+        side = Vector3.Normalize(side);
+        var a0 = Convert.ToRay(a - side * wa * 0.5f); var a1 = Convert.ToRay(a + side * wa * 0.5f);
+        var b0 = Convert.ToRay(b - side * wb * 0.5f); var b1 = Convert.ToRay(b + side * wb * 0.5f);
+        var rca = Convert.ToRay(ca); var rcb = Convert.ToRay(cb);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Color4ub(rca.R, rca.G, rca.B, rca.A); Rlgl.Vertex3f(a0.X, a0.Y, a0.Z); Rlgl.Vertex3f(a1.X, a1.Y, a1.Z);
+        Rlgl.Color4ub(rcb.R, rcb.G, rcb.B, rcb.A); Rlgl.Vertex3f(b1.X, b1.Y, b1.Z);
+        Rlgl.Color4ub(rca.R, rca.G, rca.B, rca.A); Rlgl.Vertex3f(a0.X, a0.Y, a0.Z);
+        Rlgl.Color4ub(rcb.R, rcb.G, rcb.B, rcb.A); Rlgl.Vertex3f(b1.X, b1.Y, b1.Z); Rlgl.Vertex3f(b0.X, b0.Y, b0.Z);
+        Rlgl.End();
+    }
+
+    void DrawLabels(Camera cam, int width, int height)
+    {
+        float f = height * 0.5f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
+        foreach (var t in _labels)
+        {
+            if (t.Text.Length == 0 || (cam.CullingMask & (1 << t.GameObject.Layer)) == 0) continue;
+            var p = t.Transform.Position;
+            if (!cam.WorldToScreenPoint(p, width, height, out var s)) continue;
+            float depth = cam.Transform.InverseTransformPoint(p).Z;
+            float size = t.CharacterSize * f / depth;
+            if (size < 4f || size > height) continue;
+            float w = _fonts.Measure(t.Text, size);
+            _fonts.Draw(t.Text, new Vector2(s.X - w * 0.5f, s.Y - size * 0.5f), size, Convert.ToRay(t.Color));
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches) Raylib.UnloadMesh(b.Mesh);
+        foreach (var g in _meshes.Values) if (g.Valid) Raylib.UnloadMesh(g.Mesh);
+        _batches.Clear(); _meshes.Clear();
+        Raylib.UnloadTexture(_white);
+        Raylib.UnloadShader(_shader);
+    }
+
+    /// <summary>Sphere-against-frustum test in the engine's space, from the camera's inverse pose.</summary>
+    readonly struct Frustum(Matrix4x4 view, float tanH, float tanV, float near, float far)
+    {
+        readonly float _ch = 1f / MathF.Sqrt(1 + tanH * tanH), _sh = tanH / MathF.Sqrt(1 + tanH * tanH);
+        readonly float _cv = 1f / MathF.Sqrt(1 + tanV * tanV), _sv = tanV / MathF.Sqrt(1 + tanV * tanV);
+
+        public bool Sphere(Vector3 center, float r)
+        {
+            var p = Vector3.Transform(center, view);
+            if (p.Z < near - r || p.Z > far + r) return false;
+            if (p.X * _ch - p.Z * _sh > r || -p.X * _ch - p.Z * _sh > r) return false;
+            if (p.Y * _cv - p.Z * _sv > r || -p.Y * _cv - p.Z * _sv > r) return false;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Farshot.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+using ETexture = Farshot.Engine.Texture2D;
+using Camera = Farshot.Engine.Camera;
+using Image = Farshot.Engine.Image;
+
+namespace Farshot.Desktop.Rendering;
+
+/// <summary>Draws the screen side of a frame: tint and scope overlays, the canvases' elements, then the GUI pass's commands.</summary>
+public sealed unsafe class ScreenRenderer : IDisposable
+{
+    readonly Fonts _fonts;
+    readonly Dictionary<ETexture, (RTexture Tex, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    public int DrawnElements { get; private set; }
+
+    public ScreenRenderer(Fonts fonts) => _fonts = fonts;
+
+    RTexture Texture(ETexture t)
+    {
+        if (_textures.TryGetValue(t, out var e))
+        {
+            if (e.Version == t.Version) return e.Tex;
+            fixed (byte* p = t.Pixels) Raylib.UpdateTexture(e.Tex, p);
+            _textures[t] = (e.Tex, t.Version);
+            return e.Tex;
+        }
+        RTexture tex;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        _textures[t] = (tex, t.Version);
+        return tex;
+    }
+
+    static Rectangle R(Engine.Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>Full-screen effects over the 3D views: the sniper scope when the main camera zooms far, and the screen tint.</summary>
+    public void DrawOverlays(World world, int w, int h)
+    {
+        var cam = world.MainCamera;
+        if (cam != null && cam.ScopeOverlayFov > 0f && cam.FieldOfView <= cam.ScopeOverlayFov + 0.01f) DrawScope(w, h);
+        var tint = world.RenderSettings.ScreenTint;
+        if (tint.A > 0.001f) Raylib.DrawRectangle(0, 0, w, h, Convert.ToRay(tint));
+    }
+
+    static void DrawScope(int w, int h)
+    {
+        float r = h * 0.46f;
+        var c = new Vector2(w * 0.5f, h * 0.5f);
+        var black = RColor.Black;
+        Raylib.DrawRectangle(0, 0, (int)(c.X - r) + 1, h, black);
+        Raylib.DrawRectangle((int)(c.X + r) - 1, 0, w - (int)(c.X + r) + 1, h, black);
+        Raylib.DrawRing(c, r, r * 1.45f, 0, 360, 96, black);
+        Raylib.DrawRing(c, r - 3, r, 0, 360, 96, new RColor(20, 20, 20, 255));
+        Raylib.DrawRectangle((int)(c.X - r), (int)c.Y, (int)(2 * r), 1, black);
+        Raylib.DrawRectangle((int)c.X, (int)(c.Y - r), 1, (int)(2 * r), black);
+        Raylib.DrawRectangle((int)(c.X - r), (int)c.Y - 2, (int)(r * 0.6f), 5, black);
+        Raylib.DrawRectangle((int)(c.X + r * 0.4f), (int)c.Y - 2, (int)(r * 0.6f), 5, black);
+        Raylib.DrawRectangle((int)c.X - 2, (int)(c.Y + r * 0.4f), 5, (int)(r * 0.6f), black);
+    }
+
+    // ---- screen UI ----
+
+    public void DrawUi(World world)
+    {
+        DrawnElements = 0;
+        var ui = world.Ui;
+        foreach (ref readonly var n in ui.Nodes)
+        {
+            if (n.Graphic is Image img) DrawImage(img, n);
+            else if (n.Graphic is UiText txt && txt.Chars.Length > 0)
+            {
+                _fonts.DrawInRect(txt.Chars, n.Rect, txt.FontSize * n.Scale, txt.Alignment, txt.Wrap, Convert.ToRay(txt.Color));
+                DrawnElements++;
+            }
+            if (n.Slider != null) DrawSlider(n.Slider, n.Rect);
+        }
+    }
+
+    void DrawImage(Image img, in UiNode n)
+    {
+        var color = img.Color;
+        if (n.Button != null) color *= n.Button.StateColor;
+        if (color.A <= 0.001f) return;
+        var rc = Convert.ToRay(color);
+        var r = n.Rect;
+        DrawnElements++;
+        if (img.Type == ImageType.Filled)
+        {
+            float f = img.FillAmount;
+            if (f <= 0f) return;
+            switch (img.FillMethod)
+            {
+                case FillMethod.Horizontal:
+                {
+                    float fw = r.Width * f;
+                    var part = img.FillOrigin == 0 ? new Engine.Rect(r.X, r.Y, fw, r.Height) : new Engine.Rect(r.XMax - fw, r.Y, fw, r.Height);
+                    DrawPart(img.Sprite, r, part, rc);
+                    return;
+                }
+                case FillMethod.Vertical:
+                {
+                    float fh = r.Height * f;
+                    var part = img.FillOrigin == 0 ? new Engine.Rect(r.X, r.YMax - fh, r.Width, fh) : new Engine.Rect(r.X, r.Y, r.Width, fh);
+                    DrawPart(img.Sprite, r, part, rc);
+                    return;
+                }
+                case FillMethod.Radial360:
+                {
+                    // a pie from the top, clockwise; a sprite's pixels are not cut, its colour is
+                    float start = -90f + img.FillOrigin * 90f;
+                    float sweep = 360f * f * (img.FillClockwise ? 1f : -1f);
+                    float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+                    Raylib.DrawCircleSector(r.Center, rad, MathF.Min(start, start + sweep), MathF.Max(start, start + sweep), 64, rc);
+                    return;
+                }
+            }
+        }
+        if (img.Sprite != null) DrawPart(img.Sprite, r, r, rc);
+        else Raylib.DrawRectangleRec(R(r), rc);
+    }
+
+    /// <summary>Draws the part of a full rectangle, cutting the sprite's pixels to match.</summary>
+    void DrawPart(ETexture? sprite, Engine.Rect full, Engine.Rect part, RColor rc)
+    {
+        if (sprite == null) { Raylib.DrawRectangleRec(R(part), rc); return; }
+        var tex = Texture(sprite);
+        float u0 = (part.X - full.X) / full.Width, v0 = (part.Y - full.Y) / full.Height;
+        var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, part.Width / full.Width * tex.Width, part.Height / full.Height * tex.Height);
+        Raylib.DrawTexturePro(tex, src, R(part), Vector2.Zero, 0f, rc);
+    }
+
+    void DrawSlider(Slider s, Engine.Rect r)
+    {
+        float track = MathF.Max(4f, r.Height * 0.35f);
+        var tr = new Rectangle(r.X, r.Center.Y - track * 0.5f, r.Width, track);
+        Raylib.DrawRectangleRounded(tr, 0.5f, 6, Convert.ToRay(s.BackgroundColor));
+        float f = s.NormalizedValue;
+        if (f > 0f) Raylib.DrawRectangleRounded(new Rectangle(tr.X, tr.Y, tr.Width * f, tr.Height), 0.5f, 6, Convert.ToRay(s.FillColor));
+        if (s.ShowHandle)
+        {
+            var hc = s.HandleColor * (s.State == SelectionState.Pressed ? new Engine.Color(0.75f, 0.75f, 0.75f) : s.State == SelectionState.Highlighted ? new Engine.Color(0.92f, 0.92f, 0.92f) : Engine.Color.White);
+            Raylib.DrawCircleV(new Vector2(r.X + r.Width * f, r.Center.Y), r.Height * 0.5f, Convert.ToRay(hc));
+        }
+        DrawnElements++;
+    }
+
+    // ---- immediate-mode GUI ----
+
+    public void DrawGui(World world)
+    {
+        var gui = world.Gui;
+        float size = gui.FontSize;
+        foreach (ref readonly var c in gui.Commands)
+        {
+            var m = c.Matrix;
+            float angle = MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
+            var pos = Vector2.Transform(c.Rect.Position, m);
+            var rect = new Rectangle(pos.X, pos.Y, c.Rect.Width, c.Rect.Height);
+            var tint = c.Color;
+            DrawnElements++;
+            switch (c.Kind)
+            {
+                case GuiCommandKind.Box:
+                    Raylib.DrawRectanglePro(rect, Vector2.Zero, angle, Convert.ToRay(new Engine.Color(0.1f, 0.1f, 0.1f, 0.7f) * tint));
+                    if (!string.IsNullOrEmpty(c.Text)) GuiText(c.Text, c.Rect, m, angle, size, TextAnchor.UpperCenter, tint);
+                    break;
+                case GuiCommandKind.Label:
+                    if (!string.IsNullOrEmpty(c.Text)) GuiText(c.Text, c.Rect, m, angle, size, TextAnchor.UpperLeft, tint);
+                    break;
+                case GuiCommandKind.Button:
+                {
+                    float shade = c.Value >= 2f ? 0.45f : c.Value >= 1f ? 0.32f : 0.22f;
+                    Raylib.DrawRectanglePro(rect, Vector2.Zero, angle, Convert.ToRay(new Engine.Color(shade, shade, shade, 0.9f) * tint));
+                    if (!string.IsNullOrEmpty(c.Text)) GuiText(c.Text, c.Rect, m, angle, size, TextAnchor.MiddleCenter, tint);
+                    break;
+                }
+                case GuiCommandKind.Slider:
+                {
+                    var r = c.Rect;
+                    var track = new Engine.Rect(r.X, r.Y + r.Height * 0.5f - 2, r.Width, 4);
+                    var tp = Vector2.Transform(track.Position, m);
+                    Raylib.DrawRectanglePro(new Rectangle(tp.X, tp.Y, track.Width, track.Height), Vector2.Zero, angle, Convert.ToRay(new Engine.Color(0.15f, 0.15f, 0.15f, 0.9f) * tint));
+                    float thumbW = MathF.Min(12f, r.Width * 0.2f);
+                    var thumb = new Vector2(r.X + (r.Width - thumbW) * Mathf.Clamp01(c.Value), r.Y + r.Height * 0.5f - 7);
+                    var tpp = Vector2.Transform(thumb, m);
+                    Raylib.DrawRectanglePro(new Rectangle(tpp.X, tpp.Y, thumbW, 14), Vector2.Zero, angle, Convert.ToRay(new Engine.Color(0.85f, 0.85f, 0.85f) * tint));
+                    break;
+                }
+                case GuiCommandKind.Texture:
+                {
+                    var tex = Texture(c.Texture!);
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, angle, Convert.ToRay(tint));
+                    break;
+                }
+            }
+        }
+    }
+
+    void GuiText(string text, Engine.Rect r, Matrix3x2 m, float angle, float size, TextAnchor align, Engine.Color tint)
+    {
+        var col = Convert.ToRay(tint);
+        if (MathF.Abs(angle) < 0.01f && m.Translation == Vector2.Zero) { _fonts.DrawInRect(text, new Engine.Rect(r.X + 2, r.Y + 2, r.Width - 4, r.Height - 4), size, align, true, col); return; }
+        float w = _fonts.Measure(text, size);
+        int colIdx = (int)align % 3, row = (int)align / 3;
+        float x = colIdx == 0 ? r.X + 2 : colIdx == 1 ? r.X + (r.Width - w) * 0.5f : r.XMax - w - 2;
+        float y = row == 0 ? r.Y + 2 : row == 1 ? r.Y + (r.Height - size) * 0.5f : r.YMax - size - 2;
+        _fonts.DrawRotated(text, Vector2.Transform(new Vector2(x, y), m), size, angle, col);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
+        _textures.Clear();
+    }
+}
