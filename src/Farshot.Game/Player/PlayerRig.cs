@@ -34,7 +34,9 @@ public sealed class PlayerBuild
 /// </summary>
 public static class PlayerRig
 {
-    public const int PlayerLayer = 8;
+    public const int PlayerLayer = 9;
+    /// <summary>Guns draw on this layer, seen only by the weapon camera, so they never sink into walls.</summary>
+    public const int WeaponLayer = 8;
     public const string ObjectName = "playerController";
 
     public static PlayerBuild Build(World w, Vector3 position, float yaw = 0f, Action<playercontroller>? configure = null)
@@ -60,7 +62,15 @@ public static class PlayerRig
         camera.Tag = "MainCamera";
         camera.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
         PlayerParts.AddCamera(camera);
+        camera.GetComponent<Camera>()!.CullingMask = ~(1 << WeaponLayer);
         var look = camera.AddComponent<CameraLook>();
+        var weaponCamera = w.CreateObject("Weapon Camera", camera);
+        var wc = weaponCamera.AddComponent<Camera>();
+        wc.ClearFlags = CameraClearFlags.DepthOnly;
+        wc.Depth = 1f;
+        wc.CullingMask = 1 << WeaponLayer;
+        wc.FieldOfView = 32f;
+        wc.NearClipPlane = 0.01f;
 
         // the head rig carries the weapon rig, so a head bob moves the gun with it
         var head = w.CreateObject("head", camera);
@@ -72,7 +82,9 @@ public static class PlayerRig
         for (int i = 0; i < guns.Length; i++)
         {
             var gun = w.CreateObject(StandinNames[i], weaponRoot);
-            gun.Transform.LocalPosition = new Vector3(0.16f, -0.16f, 0.32f);
+            gun.Layer = WeaponLayer;
+            gun.Transform.LocalPosition = new Vector3(0.17f, -0.17f, 0.95f);
+            gun.Transform.LocalScale = new Vector3(0.55f);
             var g = gun.AddComponent<standinGun>();
             g.currentammo = g.clipSize = ClipSizes[i];
             g.ammo = ClipSizes[i] * 3;

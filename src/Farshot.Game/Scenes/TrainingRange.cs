@@ -19,7 +19,7 @@ public static class TrainingRange
     /// <summary>How far the climbing axis stands out from the wall.</summary>
     public const float LadderStandOff = 0.75f;
 
-    static readonly Color Grass = new(0.43f, 0.56f, 0.25f), GrassDark = new(0.31f, 0.42f, 0.17f), Dirt = new(0.55f, 0.43f, 0.29f);
+    static readonly Color Grass = new(0.43f, 0.56f, 0.25f), GrassDark = new(0.38f, 0.5f, 0.21f), Dirt = new(0.55f, 0.43f, 0.29f);
     static readonly Color Plaster = new(0.85f, 0.8f, 0.7f), RoofSlab = new(0.6f, 0.3f, 0.21f), Plank = new(0.61f, 0.46f, 0.31f);
     static readonly Color Concrete = new(0.6f, 0.6f, 0.58f), Steel = new(0.42f, 0.44f, 0.46f), Crate = new(0.63f, 0.48f, 0.28f);
     static readonly Color BarrelRed = new(0.72f, 0.23f, 0.18f), BarrelBlue = new(0.24f, 0.37f, 0.5f), Target = new(0.85f, 0.78f, 0.6f);
