@@ -14,7 +14,7 @@ public static class TrainingRange
     public static readonly Vector3 Spawn = new(0f, 0.05f, 0f);
     public static readonly Vector3 HouseCentre = new(20f, 0f, 25f);
     public const float HouseWallHeight = 4f, RoofTop = 4.3f;
-    public static readonly Vector3 TowerCentre = new(-10f, 0f, 45f);
+    public static readonly Vector3 TowerCentre = new(-6f, 0f, 14f);
     public const float TowerTop = 14f;
     /// <summary>How far the climbing axis stands out from the wall.</summary>
     public const float LadderStandOff = 0.75f;
@@ -45,8 +45,9 @@ public static class TrainingRange
 
         PlayerRig.Build(w, Spawn, 0f, pc =>
         {
-            // the jump tower's 14-unit drop lasts a little over a second: it should sting
-            pc.falltreshold = 1f;
+            // walking off the jump tower takes a little under a second, jumping off it longer: both should sting,
+            // a hop off the house roof should not
+            pc.falltreshold = 0.85f;
             pc.falldamage = 50f;
         });
     }
@@ -159,7 +160,7 @@ public static class TrainingRange
         var trigger = ladder.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, height / 2f, 0f);
-        trigger.Size = new Vector3(1.2f, height, 1.2f);
+        trigger.Size = new Vector3(2f, height, 1.2f);
         ladder.AddComponent<LadderVolume>();
 
         // rails and rungs against the wall, behind the axis
@@ -215,10 +216,10 @@ public static class TrainingRange
 
     static void Pickups(World w)
     {
-        Pickup<AmmoPickup>(w, "Ammo pick-up (gun 1)", new Vector3(-3f, 0.5f, 6f), new Color(0.85f, 0.7f, 0.2f), p => { p.weaponNumber = 1; p.amount = 40; });
-        Pickup<AmmoPickup>(w, "Ammo pick-up (gun 2)", new Vector3(-5f, 0.5f, 6f), new Color(0.85f, 0.55f, 0.2f), p => { p.weaponNumber = 2; p.amount = 10; });
-        Pickup<GrenadePickup>(w, "Grenade pick-up", new Vector3(-7f, 0.5f, 6f), new Color(0.3f, 0.45f, 0.25f), null);
-        Pickup<WeaponPickup>(w, "Weapon pick-up (gun 3)", new Vector3(-9f, 0.5f, 6f), new Color(0.3f, 0.6f, 0.85f), p => p.weaponNumber = 3);
+        Pickup<AmmoPickup>(w, "Ammo pick-up (gun 1)", new Vector3(3f, 0.5f, 4f), new Color(0.85f, 0.7f, 0.2f), p => { p.weaponNumber = 1; p.amount = 40; });
+        Pickup<AmmoPickup>(w, "Ammo pick-up (gun 2)", new Vector3(5f, 0.5f, 4f), new Color(0.85f, 0.55f, 0.2f), p => { p.weaponNumber = 2; p.amount = 10; });
+        Pickup<GrenadePickup>(w, "Grenade pick-up", new Vector3(7f, 0.5f, 4f), new Color(0.3f, 0.45f, 0.25f), null);
+        Pickup<WeaponPickup>(w, "Weapon pick-up (gun 3)", new Vector3(9f, 0.5f, 4f), new Color(0.3f, 0.6f, 0.85f), p => p.weaponNumber = 3);
     }
 
     static void Pickup<T>(World w, string name, Vector3 at, Color color, Action<T>? configure) where T : PickupVolume, new()

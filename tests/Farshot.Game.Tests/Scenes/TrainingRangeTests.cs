@@ -87,12 +87,32 @@ public class TrainingRangeTests : GameTest
     }
 
     [Fact]
-    public void Stepping_off_the_roof_does_not_hurt()
+    public void Climbing_the_jump_tower_and_running_off_its_edge_hurts()
+    {
+        Load();
+        Run.StepSeconds(1f);
+        var foot = TrainingRange.TowerCentre + new Vector3(0f, 0.05f, -1.5f - TrainingRange.LadderStandOff - 1.5f);
+        Place(foot, 0f);
+        var s = World.Input.Script;
+        s.Hold(KeyCode.W);
+        Run.StepSeconds(0.6f);
+        Assert.True(Pc.climbladder);
+        s.Tap(KeyCode.Space);
+        Assert.True(Run.StepUntil(() => Pos.Y > TrainingRange.TowerTop - 0.1f && Pc.controller!.IsGrounded, 60 * 12), $"at the top: {Pos}");
+        float hp = Pc.hitpoints;
+        // still holding forward: across the platform and over the far edge
+        Assert.True(Run.StepUntil(() => Pos.Y < 1f && Pc.controller!.IsGrounded, 600));
+        Assert.True(Pc.hitpoints < hp - 50f, $"hit points {Pc.hitpoints}");
+    }
+
+    [Fact]
+    public void Jumping_off_the_roof_does_not_hurt()
     {
         Load();
         Place(TrainingRange.HouseCentre + new Vector3(0f, TrainingRange.RoofTop + 0.05f, 0f), 180f);
         float hp = Pc.hitpoints;
         World.Input.Script.Hold(KeyCode.W);
+        World.Input.Script.Hold(KeyCode.Space);
         Assert.True(Run.StepUntil(() => Pos.Y < 0.5f && Pc.controller!.IsGrounded, 600));
         Assert.Equal(hp, Pc.hitpoints);
     }
