@@ -16,6 +16,8 @@ public sealed class AxisBinding
     public bool Snap { get; set; } = true;
     /// <summary>Mouse deltas in pixels are multiplied by this.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
+    /// <summary>Mouse motion is reported per second of the frame instead of per frame, for look code that scales by frame time.</summary>
+    public bool MouseAsRate { get; set; }
 }
 
 /// <summary>The device bindings of every virtual button and axis, by the names the game reads.</summary>

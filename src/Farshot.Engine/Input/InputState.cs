@@ -51,6 +51,8 @@ public sealed class InputState
     {
         public AxisBinding? Binding;
         public float Smoothed, Raw, KeySmoothed;
+        /// <summary>This frame's value is mouse motion to be read per second of the frame.</summary>
+        public bool MouseRate;
         public float? Virtual;
     }
 
@@ -140,6 +142,7 @@ public sealed class InputState
         }
         else a.KeySmoothed = Mathf.MoveTowards(a.KeySmoothed, 0f, b.Gravity * dt);
         a.Raw = keys != 0f ? keys : mouse != 0f ? mouse : pad;
+        a.MouseRate = b.MouseAsRate && keys == 0f && mouse != 0f;
         a.Smoothed = keys == 0f && mouse != 0f ? mouse : keys == 0f && pad != 0f ? pad : a.KeySmoothed;
     }
 
@@ -150,19 +153,27 @@ public sealed class InputState
         return false;
     }
 
-    /// <summary>The smoothed value in [-1, 1] (mouse axes: the scaled delta).</summary>
+    // the motion was gathered over this frame's time, which is known only once the frame has begun
+    float PerFrame(AxisState a, float value)
+    {
+        if (!a.MouseRate) return value;
+        float dt = _world.Time.UnscaledDeltaTime;
+        return dt > 0f ? value / dt : value * 60f;
+    }
+
+    /// <summary>The smoothed value in [-1, 1] (mouse axes: the scaled delta, or its speed for rate axes).</summary>
     public float GetAxis(string name)
     {
         if (!Known(name, true)) return 0f;
         var a = _axes[name];
-        return a.Virtual is float v && v != 0f ? v : a.Smoothed;
+        return a.Virtual is float v && v != 0f ? v : PerFrame(a, a.Smoothed);
     }
 
     public float GetAxisRaw(string name)
     {
         if (!Known(name, true)) return 0f;
         var a = _axes[name];
-        return a.Virtual is float v && v != 0f ? v : a.Raw;
+        return a.Virtual is float v && v != 0f ? v : PerFrame(a, a.Raw);
     }
 
     public bool GetButton(string name) => Known(name, false) && _buttons[name].Held;

@@ -27,7 +27,7 @@ public static class BuildList
         s.Register(GameplayA, "gameplay-1-4", w => Placeholder(w, "gameplay-1-4"));
         s.Register(GameplayB, "gameplay-5-8", w => Placeholder(w, "gameplay-5-8"));
         s.Register(GameplayC, "gameplay-9-10", w => Placeholder(w, "gameplay-9-10"));
-        s.Register(TrainingRange, "training", w => Placeholder(w, "training"));
+        s.Register(TrainingRange, "training", Scenes.TrainingRange.Build);
         s.Register(HitPointDemo, "hitpoints-demo", HitPointDemoScene.Build);
         s.Register(Gallery, GalleryScene.Name, GalleryScene.Build);
         foreach (var e in Extensions) e(world);

@@ -1,0 +1,202 @@
+using System.Collections;
+using System.Globalization;
+using Farshot.Engine;
+using Farshot.Game.State;
+
+namespace Farshot.Game.Weapons;
+
+/// <summary>
+/// The player's guns: which one the mission starts with, one shown at a time, the two-weapon toggle, hiding while
+/// climbing, reserve ammunition per gun and the grenade count, and their labels on the heads-up display.
+/// Talks to the guns only by messages, so any gun that answers "doNormal", "doRetract" and "pickAmmo" fits.
+/// </summary>
+public class weaponselector : Behaviour
+{
+    /// <summary>The fixed second weapon of the two-weapon toggle.</summary>
+    public const int SecondWeapon = 4;
+
+    public int currentWeapon;
+    public Transform?[] Weapons = [];
+    public bool[] HaveWeapons = [];
+    public int[] WeaponsAmmo = [];
+    public int grenade = 10;
+    public float lastGrenade;
+    public float selectInterval = 2f;
+    public float nextselect = 2f;
+    public int previousWeapon;
+    public AudioClip? switchsound;
+    public AudioSource? myaudioSource;
+    public bool canswitch = true;
+    public bool hideweapons;
+    public bool oldhideweapons;
+    public UiText? ammotext;
+    public UiText? grenadetext;
+    public int currentammo = 10;
+    public bool switchweapon;
+    public int weaponother;
+    public GameObject? AIM;
+    public int oldAmmo = -1;
+    public int oldTotalAmmo = -1;
+
+
+    protected override void Awake()
+    {
+        foreach (var w in Weapons) w?.GameObject.SetActive(false);
+        grenade = 10;
+        int level = Prefs.GetInt(PrefKeys.Levelnumber);
+        int gun = Prefs.GetInt(PrefKeys.Gunslteded);
+        int start = level == 9 ? gun - 1 : gun;
+        weaponother = currentWeapon = CheckedIndex(start, level, gun);
+        canswitch = true;
+        HaveWeapons = new bool[Weapons.Length];
+        Array.Fill(HaveWeapons, true);
+        if (WeaponsAmmo.Length == 0) WeaponsAmmo = new int[Weapons.Length];
+    }
+
+    /// <summary>A saved gun the list does not hold (a damaged save, or gun 0 on the last level) falls back to the first gun.</summary>
+    int CheckedIndex(int index, int level, int gun)
+    {
+        if (index >= 0 && index < Weapons.Length) return index;
+        Log.Warning($"weaponselector on {Name}: saved gun {gun} at level index {level} names no gun of {Weapons.Length}; starting with gun 0");
+        return 0;
+    }
+
+    protected override void Start()
+    {
+        StartCoroutine(selectWeapon(currentWeapon));
+    }
+
+    protected override void Update()
+    {
+        if (currentammo != oldAmmo)
+        {
+            oldAmmo = currentammo;
+            if (ammotext != null)
+            {
+                if (Reserve(currentWeapon) == -1) ammotext.SetChars(default);
+                else
+                {
+                    Span<char> buf = stackalloc char[32];
+                    ammotext.SetChars(AmmoLabel(buf, currentammo, Reserve(currentWeapon)));
+                }
+            }
+        }
+        grenadetext?.SetNumber(grenade);
+
+        float now = Time.GameTime;
+        bool next = Input.GetButtonDown("Next") && now > nextselect && canswitch;
+        bool cycle = Input.GetButtonDown("CycleWeapons") && now > nextselect && canswitch && !hideweapons;
+        if (next || cycle)
+        {
+            nextselect = now + selectInterval;
+            int chosen = switchweapon ? weaponother : SecondWeapon;
+            switchweapon = !switchweapon;
+            ChangeTo(chosen);
+        }
+        else if (Input.GetAxis("CycleWeapons") < 0f && now > nextselect && canswitch && !hideweapons)
+        {
+            nextselect = now + selectInterval;
+            ChangeTo(OwnedBelow(currentWeapon));
+        }
+
+        if (hideweapons != oldhideweapons)
+        {
+            if (hideweapons) StartCoroutine(hidecurrentWeapon(currentWeapon));
+            else StartCoroutine(unhidecurrentWeapon(currentWeapon));
+        }
+    }
+
+    void ChangeTo(int index)
+    {
+        previousWeapon = currentWeapon;
+        currentWeapon = index;
+        if (currentWeapon != previousWeapon)
+        {
+            playSwithSound();
+            StartCoroutine(selectWeapon(currentWeapon));
+        }
+    }
+
+    /// <summary>The first owned gun below <paramref name="from"/>, wrapping to the top from gun 0; 0 when none is owned.</summary>
+    int OwnedBelow(int from)
+    {
+        int start = from <= 0 ? Weapons.Length - 1 : from - 1;
+        for (int i = start; i >= 0; i--)
+            if (i < HaveWeapons.Length && HaveWeapons[i]) return i;
+        return 0;
+    }
+
+    int Reserve(int gun) => gun >= 0 && gun < WeaponsAmmo.Length ? WeaponsAmmo[gun] : 0;
+
+    /// <summary>"20 / 180": the clip, a slash and the reserve, written into the caller's buffer.</summary>
+    public static ReadOnlySpan<char> AmmoLabel(Span<char> buf, int clip, int reserve)
+    {
+        clip.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture);
+        " / ".CopyTo(buf[n..]);
+        n += 3;
+        reserve.TryFormat(buf[n..], out int m, default, CultureInfo.InvariantCulture);
+        return buf[..(n + m)];
+    }
+
+    GameObject? Gun(int index) => index >= 0 && index < Weapons.Length && Weapons[index] is { } t && !t.IsDestroyed ? t.GameObject : null;
+
+    public IEnumerator selectWeapon(int index)
+    {
+        Gun(previousWeapon)?.BroadcastMessage("doRetract", SendMessageOptions.DontRequireReceiver);
+        yield return new WaitForSeconds(0.5f);
+        Gun(previousWeapon)?.SetActive(false);
+        var gun = Gun(index);
+        if (gun == null) yield break;
+        gun.SetActive(true);
+        gun.BroadcastMessage("doNormal", SendMessageOptions.DontRequireReceiver);
+    }
+
+    public IEnumerator hidecurrentWeapon(int index)
+    {
+        Gun(index)?.BroadcastMessage("doRetract", SendMessageOptions.DontRequireReceiver);
+        yield return new WaitForSeconds(0.15f);
+        Gun(index)?.SetActive(false);
+        oldhideweapons = hideweapons;
+    }
+
+    public IEnumerator unhidecurrentWeapon(int index)
+    {
+        yield return new WaitForSeconds(0.15f);
+        var gun = Gun(index);
+        if (gun != null)
+        {
+            gun.SetActive(true);
+            gun.BroadcastMessage("doNormal", SendMessageOptions.DontRequireReceiver);
+        }
+        oldhideweapons = hideweapons;
+    }
+
+    public void PickAmmo(int weaponNumber, int amountAmmo)
+    {
+        if (weaponNumber < 0 || weaponNumber >= WeaponsAmmo.Length)
+        {
+            Log.Error($"weaponselector on {Name}: ammunition for gun {weaponNumber}, but the list holds {WeaponsAmmo.Length}");
+            return;
+        }
+        WeaponsAmmo[weaponNumber] += amountAmmo;
+        if (weaponNumber == currentWeapon)
+            Gun(weaponNumber)?.BroadcastMessage("pickAmmo", WeaponsAmmo[weaponNumber], SendMessageOptions.RequireReceiver);
+    }
+
+    public void InitCurrentWeaponAmmo(int amountAmmo)
+    {
+        if (WeaponsAmmo.Length == 0) WeaponsAmmo = new int[Weapons.Length];
+        if (currentWeapon >= 0 && currentWeapon < WeaponsAmmo.Length) WeaponsAmmo[currentWeapon] += amountAmmo;
+    }
+
+    public void UpdateCurrentWeaponAmmo(int amountAmmo)
+    {
+        if (currentWeapon >= 0 && currentWeapon < WeaponsAmmo.Length) WeaponsAmmo[currentWeapon] = amountAmmo;
+    }
+
+    public void showAIM(bool show) => AIM?.SetActive(show);
+
+    public void playSwithSound() => myaudioSource?.PlayOneShot(switchsound, 1f);
+
+    public void nextweapon() { }
+}
