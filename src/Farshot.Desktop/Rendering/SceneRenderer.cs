@@ -45,7 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Raylib_cs.Texture2D _white;
     readonly Fonts _fonts;
     int _locViewPos, _locSunDir, _locSunColor, _locAmbient, _locSky, _locGround, _locFogColor, _locFogDensity, _locEmissive, _locUnlit, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
-    Vector3 _lastEmissive = new(-1); int _lastUnlit = -1;
+    Vector3 _lastEmissive = new(-1); int _lastUnlit = -1, _pointCount, _lastPointCount = -1;
     readonly Vector3[] _pointPos = new Vector3[LitShader.MaxPointLights];
     readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     readonly float[] _pointRange = new float[LitShader.MaxPointLights];
@@ -248,6 +248,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1 << b.Layer)) == 0) continue;
             if (!frustum.Sphere(b.Center, b.Radius)) { CulledCount++; continue; }
             if (b.Material.Transparent) { _transparent.Add((Vector3.Distance(b.Center, camPos), 0, b)); continue; }
+            LightsFor(b.Center, b.Radius);
             DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity);
         }
         foreach (var r in _renderers)
@@ -262,6 +263,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Sphere(center, radius)) { CulledCount++; continue; }
             if (r.Material.Transparent) { _transparent.Add((Vector3.Distance(center, camPos), 1, r)); continue; }
             var g = Upload(r.Mesh);
+            LightsFor(center, radius);
             if (g != null) DrawMesh(g.Mesh, r.Material, w * Convert.Mirror);
         }
         foreach (var p in _particles)
@@ -275,11 +277,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var (_, kind, item) in _transparent)
             {
-                if (kind == 0) { var b = (Batch)item; DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity); }
+                if (kind == 0) { var b = (Batch)item; LightsFor(b.Center, b.Radius); DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity); }
                 else if (kind == 1)
                 {
                     var r = (MeshRenderer)item;
                     var g = Upload(r.Mesh!);
+                    LightsFor(r.Transform.Position, 1e6f);
                     if (g != null) DrawMesh(g.Mesh, r.Material!, r.Transform.LocalToWorldMatrix * Convert.Mirror);
                 }
                 else DrawParticles((ParticleSystem)item, rc);
@@ -329,11 +332,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locGround, Rgb(rs.Ground), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogColor, Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogDensity, rs.Fog ? rs.FogDensity : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locPointCount, pc, ShaderUniformDataType.Int);
+        _pointCount = pc;
         fixed (Vector3* pp = _pointPos) Raylib.SetShaderValueV(_shader, _locPointPos, pp, ShaderUniformDataType.Vec3, LitShader.MaxPointLights);
         fixed (Vector3* pcol = _pointColor) Raylib.SetShaderValueV(_shader, _locPointColor, pcol, ShaderUniformDataType.Vec3, LitShader.MaxPointLights);
         fixed (float* pr = _pointRange) Raylib.SetShaderValueV(_shader, _locPointRange, pr, ShaderUniformDataType.Float, LitShader.MaxPointLights);
-        _lastEmissive = new Vector3(-1); _lastUnlit = -1;
+        _lastEmissive = new Vector3(-1); _lastUnlit = -1; _lastPointCount = -1;
+    }
+
+    /// <summary>Point lights reach only what their range touches: elsewhere the shader skips its light loop.</summary>
+    void LightsFor(Vector3 center, float radius)
+    {
+        int n = 0;
+        var c = Convert.ToRay(center);
+        for (int i = 0; i < _pointCount; i++)
+        {
+            float reach = _pointRange[i] + radius;
+            if (Vector3.DistanceSquared(_pointPos[i], c) <= reach * reach) { n = _pointCount; break; }
+        }
+        if (n != _lastPointCount) { Raylib.SetShaderValue(_shader, _locPointCount, n, ShaderUniformDataType.Int); _lastPointCount = n; }
     }
 
     static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
