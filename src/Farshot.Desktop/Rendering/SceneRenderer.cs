@@ -42,7 +42,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<(float Dist, int Kind, object Item)> _transparent = new();
     readonly Shader _shader;
     RMaterial _material;
-    readonly Raylib_cs.Texture2D _white;
+    readonly Raylib_cs.Texture2D _white, _soft;
     readonly Fonts _fonts;
     int _locViewPos, _locSunDir, _locSunColor, _locAmbient, _locSky, _locGround, _locFogColor, _locFogDensity, _locEmissive, _locUnlit, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
     Vector3 _lastEmissive = new(-1); int _lastUnlit = -1, _pointCount, _lastPointCount = -1;
@@ -83,6 +83,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var img = Raylib.GenImageColor(4, 4, RColor.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+        var soft = Raylib.GenImageGradientRadial(32, 32, 0.3f, RColor.White, new RColor(255, 255, 255, 0));
+        _soft = Raylib.LoadTextureFromImage(soft);
+        Raylib.UnloadImage(soft);
+        Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
         int L(string n) => Raylib.GetShaderLocation(_shader, n);
         _locViewPos = L("viewPos"); _locSunDir = L("sunDir"); _locSunColor = L("sunColor"); _locAmbient = L("ambient");
         _locSky = L("skyColor"); _locGround = L("groundColor"); _locFogColor = L("fogColor"); _locFogDensity = L("fogDensity");
@@ -377,7 +381,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var up = Vector3.Cross(right, fwd);
         var origin = ps.WorldSpace ? Vector3.Zero : ps.Transform.Position;
         var rot = ps.Transform.Rotation;
-        Rlgl.SetTexture(_white.Id);
+        Rlgl.SetTexture(_soft.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (ref readonly var p in ps.Particles)
         {
@@ -460,6 +464,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in _meshes.Values) if (g.Valid) Raylib.UnloadMesh(g.Mesh);
         _batches.Clear(); _meshes.Clear();
         Raylib.UnloadTexture(_white);
+        Raylib.UnloadTexture(_soft);
         Raylib.UnloadShader(_shader);
     }
 
