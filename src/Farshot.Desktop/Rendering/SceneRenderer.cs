@@ -268,7 +268,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (r.Material.Transparent) { _transparent.Add((Vector3.Distance(center, camPos), 1, r)); continue; }
             var g = Upload(r.Mesh);
             LightsFor(center, radius);
-            if (g != null) DrawMesh(g.Mesh, r.Material, w * Convert.Mirror);
+            if (g != null) DrawMesh(g.Mesh, r.Material, Convert.Mirror * w * Convert.Mirror);
         }
         foreach (var p in _particles)
             if ((mask & (1 << p.GameObject.Layer)) != 0 && p.ParticleCount > 0) _transparent.Add((Vector3.Distance(p.Transform.Position, camPos), 2, p));
@@ -287,7 +287,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     var r = (MeshRenderer)item;
                     var g = Upload(r.Mesh!);
                     LightsFor(r.Transform.Position, 1e6f);
-                    if (g != null) DrawMesh(g.Mesh, r.Material!, r.Transform.LocalToWorldMatrix * Convert.Mirror);
+                    if (g != null) DrawMesh(g.Mesh, r.Material!, Convert.Mirror * r.Transform.LocalToWorldMatrix * Convert.Mirror);
                 }
                 else DrawParticles((ParticleSystem)item, rc);
             }
