@@ -64,3 +64,24 @@ internal static class MeshShapes
         for (int i = 0; i < mesh.Indices.Length; i++) into.Add(new MeshTriangle(owner, mesh, i));
     }
 }
+
+/// <summary>A collider shape's entry in the query tree, which holds everything but heightfields (those answer rays directly).</summary>
+internal sealed class QueryProxy(RigidBodyShape shape, Collider collider) : Jitter2.Collision.IDynamicTreeProxy, IColliderShape
+{
+    public readonly RigidBodyShape Shape = shape;
+    public Collider Collider { get; } = collider;
+    public int NodePtr { get; set; }
+    public int SetIndex { get; set; } = -1;
+    public JVector Velocity => Shape.Velocity;
+    public JBoundingBox WorldBoundingBox => Shape.WorldBoundingBox;
+}
+
+/// <summary>Names a heightfield in a ray's hit list (it has no single native shape).</summary>
+internal sealed class TerrainHitEntity(Collider collider) : Jitter2.Collision.IDynamicTreeProxy, IColliderShape
+{
+    public Collider Collider { get; } = collider;
+    public int NodePtr { get; set; }
+    public int SetIndex { get; set; } = -1;
+    public JVector Velocity => JVector.Zero;
+    public JBoundingBox WorldBoundingBox => default;
+}

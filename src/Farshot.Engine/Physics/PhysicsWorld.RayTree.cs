@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     bool WalkRay(Vector3 origin, Vector3 dir, float maxDistance, bool all, out IDynamicTreeProxy? hitProxy, out Vector3 hitNormal, out float hitLambda)
     {
         hitProxy = null; hitNormal = default; hitLambda = 0f;
-        var tree = _native.DynamicTree;
+        var tree = _queryTree;
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return false;
         var nodes = tree.Nodes;
@@ -35,7 +35,8 @@ public sealed partial class PhysicsWorld
             if (node.IsLeaf)
             {
                 var proxy = node.Proxy;
-                if (proxy is not RigidBodyShape shape || !PreFilter(proxy)) continue;
+                if (proxy is not QueryProxy qp || !PreFilter(proxy)) continue;
+                var shape = qp.Shape;
                 if (!shape.RayCast(o, d, out var n, out float l)) continue;
                 if (l > best || (l <= 0f && n.LengthSquared() == 0f)) continue; // started inside
                 if (all)
