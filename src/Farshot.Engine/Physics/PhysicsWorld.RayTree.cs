@@ -37,7 +37,8 @@ public sealed partial class PhysicsWorld
                 var proxy = node.Proxy;
                 if (proxy is not QueryProxy qp || !PreFilter(proxy)) continue;
                 var shape = qp.Shape;
-                if (!shape.RayCast(o, d, out var n, out float l)) continue;
+                JVector n; float l;
+                if (shape is PlacedShape { IsBox: true } box ? !box.BoxRay(o, d, out n, out l) : !shape.RayCast(o, d, out n, out l)) continue;
                 if (l > best || (l <= 0f && n.LengthSquared() == 0f)) continue; // started inside
                 if (all)
                 {

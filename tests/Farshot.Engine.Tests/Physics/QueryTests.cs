@@ -265,3 +265,42 @@ public class TerrainRayTests : PhysicsTest
         Assert.Equal(nat.Distance - 10f + 20f, moved.Distance, 2);
     }
 }
+
+public class BoxRayTests : PhysicsTest
+{
+    [Fact]
+    public void Turned_and_offset_boxes_answer_rays_as_the_native_shapes_do()
+    {
+        var rng = new System.Random(11);
+        for (int i = 0; i < 40; i++)
+        {
+            var b = Box("b" + i, new Vector3(rng.NextSingle() * 40 - 20, rng.NextSingle() * 4, rng.NextSingle() * 40 - 20),
+                new Vector3(0.5f + rng.NextSingle() * 3, 0.5f + rng.NextSingle() * 3, 0.5f + rng.NextSingle() * 3),
+                rotation: Engine.Rotation.Euler(rng.NextSingle() * 360, rng.NextSingle() * 360, rng.NextSingle() * 360));
+            if (i % 3 == 0) b.Center = new Vector3(0.5f, -0.2f, 0.3f);
+        }
+        // one on a turned rigid body, where the box sits off the body's origin
+        var root = World.CreateObject("cart");
+        root.Transform.Rotation = Engine.Rotation.Euler(0, 30, 10);
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        var part = World.CreateObject("part", root);
+        part.Transform.LocalPosition = new Vector3(1, 0, 0);
+        part.Transform.LocalRotation = Engine.Rotation.Euler(0, 45, 0);
+        part.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 3);
+        int compared = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var o = new Vector3(rng.NextSingle() * 50 - 25, rng.NextSingle() * 6 - 1, rng.NextSingle() * 50 - 25);
+            var d = Vector3.Normalize(new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1));
+            bool fast = P.Raycast(o, d, out var a, 60f);
+            bool slow = P.RaycastNative(o, d, 60f, Layers.AllLayers, out var b);
+            Assert.Equal(slow, fast);
+            if (!fast) continue;
+            compared++;
+            Assert.Same(b.Collider, a.Collider);
+            Assert.Equal(b.Distance, a.Distance, 2);
+            Assert.True(Vector3.Dot(a.Normal, b.Normal) > 0.99f, $"normals {a.Normal} {b.Normal}");
+        }
+        Assert.True(compared > 300, $"{compared} hits compared");
+    }
+}
