@@ -281,26 +281,6 @@ public sealed partial class PhysicsWorld
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         SphereCast(ray.Origin, radius, ray.Direction, out hit, maxDistance, layerMask, triggers);
 
-    /// <summary>A capsule sweep for the character controller: centre, radius, cylinder half length, along y.</summary>
-    internal bool CapsuleCast(Vector3 centre, float radius, float halfLength, Vector3 dir, float distance, int layerMask,
-        Collider self, out RaycastHit hit)
-    {
-        hit = default;
-        Begin(layerMask, QueryTriggerInteraction.Ignore);
-        _qExcludeBody = self._body;
-        _qSelf = self;
-        var q = JQuaternion.Identity;
-        var o = ToJ(centre); var d = ToJ(dir);
-        if (!_native.DynamicTree.SweepCastCapsule(radius, halfLength, q, o, d, distance, _sweepPre, _sweepPost,
-                out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
-        if (proxy is not IColliderShape s) return false;
-        hit.Collider = s.Collider;
-        hit.Distance = lambda;
-        hit.Point = ToV(pointB);
-        hit.Normal = -ToV(normal);
-        return true;
-    }
-
     // ---- overlaps ----
 
     /// <summary>Colliders touching the sphere, once each. The span is the world's own buffer, valid until the next overlap query.</summary>

@@ -326,7 +326,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         foreach (var s in c._shapes) _byShape[s.ShapeId] = c;
         if (c._shapes.Count > 0)
             body.Native.AddShapes(c._shapes, dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
-        if (c is TerrainCollider tc && body.Rigidbody == null && IsUpright(bt.Rotation) && c._shapes.Count > 0)
+        if (c is TerrainCollider tc && body.Rigidbody == null && IsUpright(bt.Rotation) && c._shapes.Count > 0
+            && c._shapes.Count == (tc.Heights.GetLength(0) - 1) * (tc.Heights.GetLength(1) - 1) * 2)
         {
             tc._ray = new TerrainRay(tc.Heights, tc.Size, ct.LossyScale);
             _terrains.Add(tc);

@@ -28,6 +28,17 @@ internal sealed class TerrainRay
         _dx = _sizeX / (_nx - 1); _dz = _sizeZ / (_nz - 1);
     }
 
+    public int CellsX => _nx - 1;
+    public int CellsZ => _nz - 1;
+
+    /// <summary>The cells under a box given relative to the field's corner; false when it misses the field.</summary>
+    public bool CellRange(Vector3 min, Vector3 max, out int x0, out int x1, out int z0, out int z1)
+    {
+        x0 = Math.Max(0, (int)MathF.Floor(min.X / _dx)); x1 = Math.Min(_nx - 2, (int)MathF.Floor(max.X / _dx));
+        z0 = Math.Max(0, (int)MathF.Floor(min.Z / _dz)); z1 = Math.Min(_nz - 2, (int)MathF.Floor(max.Z / _dz));
+        return x0 <= x1 && z0 <= z1 && max.Y >= _minH - 1e-3f && min.Y <= _maxH + 1e-3f;
+    }
+
     /// <summary>The first front-face hit within <paramref name="maxDistance"/>; <paramref name="origin"/> relative to the field's corner.</summary>
     public bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
