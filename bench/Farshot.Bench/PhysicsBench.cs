@@ -13,6 +13,7 @@ public sealed class PhysicsBench : IBenchSuite
 
     public void Run(string[] args)
     {
+        if (args.Contains("--path-only")) { Program.Figure("path_ms", PathMs(true), "ms"); return; }
         if (args.Contains("--tiny"))
         {
             using var w = new World();
@@ -94,9 +95,7 @@ public sealed class PhysicsBench : IBenchSuite
             int hits = 0; for (int i = 0; i < Rays; i++) if (physics.Raycast(origins[i], dirs[i], out _, 200f)) hits++;
             Console.WriteLine($"hit fraction {hits / (double)Rays}");
         }
-        PhysicsWorld.NodeVisits = PhysicsWorld.LeafVisits = 0;
-        for (int i = 0; i < Rays; i++) physics.Raycast(origins[i], dirs[i], out _, 200f);
-        if (args.Contains("--detail")) Console.WriteLine($"per ray: nodes {PhysicsWorld.NodeVisits / Rays} leaves {PhysicsWorld.LeafVisits / Rays}; tree nodes {physics.Native.DynamicTree.Nodes.Length}");
+        if (args.Contains("--detail")) Console.WriteLine($"query tree nodes {physics.Native.DynamicTree.Nodes.Length}");
         double rayNs = MedianNs(i => physics.Raycast(origins[i], dirs[i], out _, 200f));
         Program.Figure("raycast_ns", rayNs, "ns");
 
@@ -116,6 +115,21 @@ public sealed class PhysicsBench : IBenchSuite
         for (int i = 0; i < 200; i++) cc.Move(new Vector3(0, -0.2f, 0));
         double moveNs = MedianNs(i => cc.Move(new Vector3(MathF.Sin(i * 0.01f), -0.05f, MathF.Cos(i * 0.01f)) * 0.08f));
         Program.Figure("character_move_us", moveNs / 1000.0, "us");
+        if (args.Contains("--detail"))
+        {
+            Console.WriteLine($"controller grounded {cc.IsGrounded} at {cc.Transform.Position}");
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 1000; i++) physics.CapsuleCast(cc.Transform.Position + new Vector3(0, 1, 0), 0.5f, 0.5f, Vector3.UnitX, 0.1f, -1, cc, out _);
+            Console.WriteLine($"one short sweep {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
+            Span<(Vector3, float)> pen = stackalloc (Vector3, float)[16];
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 1000; i++) physics.CapsuleOverlaps(cc.Transform.Position + new Vector3(0, 1, 0), 0.5f, 0.5f, -1, cc, pen);
+            Console.WriteLine($"one overlap pass {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
+            var basePos = cc.Transform.Position;
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 1000; i++) { cc.Transform.Position = basePos + new Vector3((i % 2) * 0.05f, 0, 0); physics.MoveCharacter(cc); }
+            Console.WriteLine($"one body move {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
+        }
 
         for (int i = 0; i < 5; i++) physics.FixedStep(0.02f);
         var steps = new List<double>();
@@ -129,7 +143,11 @@ public sealed class PhysicsBench : IBenchSuite
             parts[0] += lt.Sync; parts[1] += lt.Solve; parts[2] += lt.Contacts; parts[3] += lt.Triggers;
         }
         if (args.Contains("--detail")) Console.WriteLine(FormattableString.Invariant($"mean parts: sync {parts[0] / 100:0.###} solve {parts[1] / 100:0.###} contacts {parts[2] / 100:0.###} triggers {parts[3] / 100:0.###} ms"));
-        Program.Figure("physics_step_ms", Median(steps), "ms");
+        Program.Figure("physics_step_ms", Median(steps), "ms"); // the first two seconds: 200 bodies falling into the boxes
+        for (int i = 0; i < 300; i++) physics.FixedStep(0.02f);
+        steps.Clear();
+        for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); physics.FixedStep(0.02f); steps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+        Program.Figure("physics_step_settled_ms", Median(steps), "ms"); // the same level once they lie still
         if (args.Contains("--detail"))
         {
             var native = new List<double>();
@@ -138,10 +156,6 @@ public sealed class PhysicsBench : IBenchSuite
             var mt = new List<double>();
             for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); physics.Native.Step(0.02f, true); mt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
             Program.Figure("native_step_threaded_ms", Median(mt), "ms");
-            for (int i = 0; i < 300; i++) physics.FixedStep(0.02f);
-            steps.Clear();
-            for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); physics.FixedStep(0.02f); steps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
-            Program.Figure("physics_step_settled_ms", Median(steps), "ms");
             var lt = physics.LastStepTimings;
             Program.Figure("step_sync_ms", lt.Sync, "ms"); Program.Figure("step_solve_ms", lt.Solve, "ms");
             Program.Figure("step_contacts_ms", lt.Contacts, "ms"); Program.Figure("step_triggers_ms", lt.Triggers, "ms");
@@ -161,6 +175,13 @@ public sealed class PhysicsBench : IBenchSuite
         Program.Figure("bytes_allocated_per_query", (GC.GetAllocatedBytesForCurrentThread() - before) / (4.0 * Rays), "bytes");
 
         Program.Figure("path_ms", PathMs(), "ms");
+
+        // the level's own grid: the heightfield walkable, the boxes in the way
+        foreach (var c in all) if (c is BoxCollider) c.NavigationRole = NavigationRole.Obstacle;
+        long tb = Stopwatch.GetTimestamp();
+        var levelGrid = NavGrid.Bake(world);
+        Program.Figure("nav_bake_level_ms", Stopwatch.GetElapsedTime(tb).TotalMilliseconds, "ms");
+        if (args.Contains("--detail")) Console.WriteLine($"level grid {levelGrid?.Width}x{levelGrid?.Depth}, walkable {levelGrid?.WalkableCount}");
     }
 
     static bool BruteForce(List<RigidBodyShape> shapes, Vector3 o, Vector3 d, float max)
@@ -172,7 +193,7 @@ public sealed class PhysicsBench : IBenchSuite
         return hit;
     }
 
-    static double PathMs()
+    static double PathMs(bool detail = false)
     {
         using var world = new World(new WorldOptions { Seed = 9 });
         var rng = new Random(9);
@@ -193,12 +214,15 @@ public sealed class PhysicsBench : IBenchSuite
         var grid = nav.Grid!;
         var corners = new List<Vector3>();
         var times = new List<double>();
+        for (int i = 0; i < 30; i++) grid.FindPath(new Vector3(-99, 0, -99), new Vector3(99, 0, 99), corners, out _);
+        Thread.Sleep(100);
         for (int i = 0; i < 30; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             grid.FindPath(new Vector3(-99, 0, -99), new Vector3(99, 0, 99), corners, out _);
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        if (detail) Console.WriteLine($"search {grid.LastSearchTicks * 1000.0 / Stopwatch.Frequency:0.###} ms; expanded {grid.LastExpanded} of {grid.Width * grid.Depth}, corners {corners.Count}");
         return Median(times);
     }
 

@@ -20,6 +20,9 @@ public sealed class PlayerSettings
     public float MusicVolume { get; set; } = 0.8f;
     public float EffectsVolume { get; set; } = 1f;
     public bool Fullscreen { get; set; }
+    /// <summary>Multisampling. Off unless the player turns it on: it halves the frame rate on software GL, and the
+    /// window cannot be reopened reliably to drop it once the renderer is known.</summary>
+    public bool AntiAliasing { get; set; }
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     /// <summary>Keys per virtual button, by key name; buttons left out keep their defaults.</summary>

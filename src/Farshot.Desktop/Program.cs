@@ -25,6 +25,12 @@ public static class Program
             Console.Error.WriteLine($"farshot: data folder {dataDir} cannot be written: {why}");
             return 2;
         }
+        // say it before anything else writes: one line, and no half-started world
+        if (!options.Headless && WindowHost.NoDisplayReason() is string noDisplay)
+        {
+            Console.Error.WriteLine($"farshot: {noDisplay}");
+            return 2;
+        }
         using var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = dataDir, EchoLog = !options.Headless });
         GameSetup.Configure(world);
         Farshot.Game.Platform.SimulatedAds.Configure(world, options.Ads);

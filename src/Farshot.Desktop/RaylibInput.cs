@@ -71,6 +71,11 @@ public sealed class RaylibInput : IInputDevice
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = _lastTicks == 0 ? 1f / 60f : (float)((now - _lastTicks) / (double)System.Diagnostics.Stopwatch.Frequency);
         _lastTicks = now;
+        return Smooth(delta, dt);
+    }
+
+    internal Vector2 Smooth(Vector2 delta, float dt)
+    {
         if (MouseSmoothing <= 0f || dt <= 0f) return delta;
         dt = MathF.Min(dt, 0.1f);
         float k = 1f - MathF.Exp(-dt / MouseSmoothing);

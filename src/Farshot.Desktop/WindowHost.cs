@@ -25,15 +25,17 @@ public static class WindowHost
         var settings = PlayerSettings.Load(world.DataDirectory, world.Log);
         int w = options.Width ?? settings.WindowWidth, h = options.Height ?? settings.WindowHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (options.FpsCap is null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(settings.AntiAliasing ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(w, h, "Farshot");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"farshot: could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (no usable OpenGL 3.3?); run with --headless to play without one");
             return 2;
         }
+        if (settings.AntiAliasing && Gl.IsSoftware(Gl.Renderer()))
+            world.Log.Warning("anti-aliasing is on under software OpenGL: expect about half the frame rate (settings: AntiAliasing)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (options.FpsCap is int cap) Raylib.SetTargetFPS(cap);
@@ -55,7 +57,7 @@ public static class WindowHost
 
         int shotFrame = options.Screenshot != null ? options.AtFrame ?? options.Frames ?? 60 : -1;
         int exit = 0, frames = 0;
-        bool locked = false, cursorHidden = false;
+        bool locked = false, cursorHidden = false, toggled = false;
         world.Scenes.LoadNow(scene);
         while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested)
         {
@@ -65,6 +67,7 @@ public static class WindowHost
                 fullscreen = Raylib.IsKeyPressed(KeyboardKey.F11) ? !fullscreen : world.Screen.FullScreen;
                 Raylib.ToggleBorderlessWindowed();
                 world.Screen.FullScreen = fullscreen;
+                toggled = true;
             }
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             if ((sw != world.Screen.Width || sh != world.Screen.Height) && sw > 0 && sh > 0) world.Screen.Resize(sw, sh);
@@ -91,7 +94,8 @@ public static class WindowHost
         }
 
         if (!fullscreen) { settings.WindowWidth = Raylib.GetScreenWidth(); settings.WindowHeight = Raylib.GetScreenHeight(); }
-        settings.Fullscreen = fullscreen;
+        // --fullscreen is for this run; the player's own toggle is remembered
+        if (toggled) settings.Fullscreen = fullscreen;
         settings.Save(world.DataDirectory, world.Log);
         world.Prefs.Save();
         world.Presenter = null;
@@ -156,6 +160,8 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
         if (CapturePath != null)
         {
             Rlgl.DrawRenderBatchActive();
+            try { Directory.CreateDirectory(Path.GetDirectoryName(CapturePath)!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             var img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, CapturePath);
             Raylib.UnloadImage(img);

@@ -19,10 +19,24 @@ static class Convert
 }
 
 /// <summary>The GL call raylib lacks: clearing depth alone, for the weapon pass.</summary>
-static partial class Gl
+public static partial class Gl
 {
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void glClear(uint mask);
 
     public static void ClearDepth() => glClear(0x100);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr glGetString(uint name);
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM ...)" for Mesa's software path), or "" when unknown.</summary>
+    public static string Renderer()
+    {
+        try { return Marshal.PtrToStringUTF8(glGetString(0x1F01)) ?? ""; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
 }

@@ -5,6 +5,7 @@ static class LitShader
 {
     public const int MaxPointLights = 8;
 
+    // sun, sky and fog per vertex (llvmpipe pays per fragment); point lights per fragment, where flashes need them
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -13,13 +14,26 @@ static class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float fogDensity;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
         void main() {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = n;
             fragColor = vertexColor;
+            fragLight = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) * 0.35 + sunColor * max(dot(n, -sunDir), 0.0);
+            float z = length(viewPos - fragPos) * fogDensity;
+            fragFog = clamp(1.0 - exp(-z * z), 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -29,15 +43,10 @@ static class LitShader
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
         uniform vec3 fogColor;
-        uniform float fogDensity;
         uniform vec3 emissive;
         uniform int unlit;
         uniform int pointCount;
@@ -48,21 +57,17 @@ static class LitShader
         void main() {
             vec4 base = fragColor * colDiffuse;
             if (unlit == 1) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 light = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) * 0.35;
-            light += sunColor * max(dot(n, -sunDir), 0.0);
-            for (int i = 0; i < 8; i++) {
-                if (i >= pointCount) break;
-                vec3 d = pointPos[i] - fragPos;
-                float dist = length(d);
-                float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                light += pointColor[i] * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            vec3 light = fragLight;
+            if (pointCount > 0) {
+                vec3 n = normalize(fragNormal);
+                for (int i = 0; i < pointCount; i++) {
+                    vec3 d = pointPos[i] - fragPos;
+                    float dist = length(d);
+                    float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                    light += pointColor[i] * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                }
             }
-            vec3 c = base.rgb * light + emissive;
-            float z = length(viewPos - fragPos);
-            float fog = 1.0 - exp(-(fogDensity * z) * (fogDensity * z));
-            finalColor = vec4(mix(c, fogColor, clamp(fog, 0.0, 1.0)), base.a);
+            finalColor = vec4(mix(base.rgb * light + emissive, fogColor, fragFog), base.a);
         }
         """;
 }

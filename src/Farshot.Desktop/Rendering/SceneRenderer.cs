@@ -52,6 +52,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Comparison<(float Dist, int Kind, object Item)> _backToFront = static (a, b) => b.Dist.CompareTo(a.Dist);
 
     public List<DrawItem> DrawList { get; } = new();
+    /// <summary>The first camera of the last frame, as raylib saw it.</summary>
+    public Camera3D LastCamera { get; private set; }
+
+    /// <summary>Draws a recorded list straight through raylib with this renderer's shader: the bench's bare-loop yardstick.</summary>
+    public void ReplayRaw(List<DrawItem> items)
+    {
+        Raylib.ClearBackground(RColor.SkyBlue);
+        Raylib.BeginMode3D(LastCamera);
+        foreach (var d in items)
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+            Raylib.DrawMesh(d.Mesh, _material, d.Transform);
+        }
+        Raylib.EndMode3D();
+    }
     public bool RecordDrawList { get; set; }
     public int DrawCalls { get; private set; }
     public int StaticBatchCount => _batches.Count;
@@ -224,6 +239,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float tanV = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f), tanH = tanV * width / MathF.Max(1, height);
         var frustum = new Frustum(view, tanH, tanV, cam.NearClipPlane, cam.FarClipPlane);
 
+        if (first) LastCamera = rc;
         Raylib.BeginMode3D(rc);
         SetFrameUniforms(rs, camPos, cam.CullingMask);
         int mask = cam.CullingMask;
@@ -283,9 +299,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         float tanV = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
         float horizon = height * 0.5f + MathF.Tan(pitch) / tanV * height * 0.5f;
         int hy = (int)Math.Clamp(horizon, -height, 2 * height);
-        Raylib.ClearBackground(Convert.ToRay(rs.Ground));
+        // below the horizon the terrain normally covers the view: a plain clear costs no fill there
+        Raylib.ClearBackground(Convert.ToRay(rs.FogColor));
         if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(hy, height), Convert.ToRay(rs.SkyTop), Convert.ToRay(rs.SkyHorizon));
-        if (hy < height) Raylib.DrawRectangleGradientV(0, Math.Max(hy, 0), width, height - Math.Max(hy, 0), Convert.ToRay(rs.FogColor), Convert.ToRay(rs.Ground));
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -339,14 +355,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawParticles(ParticleSystem ps, Camera3D rc)
     {
         if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
-        var src = new Rectangle(0, 0, _white.Width, _white.Height);
+        // camera-facing quads straight into the batch: one set of axes for all
+        var fwd = Vector3.Normalize(rc.Target - rc.Position);
+        var right = Vector3.Normalize(Vector3.Cross(fwd, rc.Up));
+        var up = Vector3.Cross(right, fwd);
         var origin = ps.WorldSpace ? Vector3.Zero : ps.Transform.Position;
+        var rot = ps.Transform.Rotation;
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(DrawMode.Quads);
         foreach (ref readonly var p in ps.Particles)
         {
-            var pos = ps.WorldSpace ? p.Position : origin + Vector3.Transform(p.Position, ps.Transform.Rotation);
+            var pos = Convert.ToRay(ps.WorldSpace ? p.Position : origin + Vector3.Transform(p.Position, rot));
             var col = Convert.ToRay(ps.ColorAt(p.Age / p.Lifetime));
-            Raylib.DrawBillboardPro(rc, _white, src, Convert.ToRay(pos), rc.Up, new Vector2(p.Size), new Vector2(p.Size * 0.5f), 0f, col);
+            var r = right * (p.Size * 0.5f); var u = up * (p.Size * 0.5f);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            var a = pos - r + u; var b = pos - r - u; var c = pos + r - u; var d = pos + r + u;
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         if (ps.Additive) { Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
     }
 

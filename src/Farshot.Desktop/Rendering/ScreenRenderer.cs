@@ -56,7 +56,7 @@ public sealed unsafe class ScreenRenderer : IDisposable
         var black = RColor.Black;
         Raylib.DrawRectangle(0, 0, (int)(c.X - r) + 1, h, black);
         Raylib.DrawRectangle((int)(c.X + r) - 1, 0, w - (int)(c.X + r) + 1, h, black);
-        Raylib.DrawRing(c, r, r * 1.45f, 0, 360, 96, black);
+        Raylib.DrawRing(c, r, MathF.Sqrt(r * r + h * h * 0.25f) + 4f, 0, 360, 96, black);
         Raylib.DrawRing(c, r - 3, r, 0, 360, 96, new RColor(20, 20, 20, 255));
         Raylib.DrawRectangle((int)(c.X - r), (int)c.Y, (int)(2 * r), 1, black);
         Raylib.DrawRectangle((int)c.X, (int)(c.Y - r), 1, (int)(2 * r), black);

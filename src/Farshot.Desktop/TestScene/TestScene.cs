@@ -43,14 +43,15 @@ public static class TestScene
         weaponCamGo.Transform.LocalPosition = Vector3.Zero; weaponCamGo.Transform.LocalRotation = Quaternion.Identity;
         var wc = weaponCamGo.AddComponent<Camera>(); wc.ClearFlags = CameraClearFlags.DepthOnly; wc.Depth = 1; wc.CullingMask = 1 << WeaponLayer; wc.FieldOfView = 32; wc.NearClipPlane = 0.01f;
         var gun = w.CreateObject("Gun", weaponCamGo); gun.Layer = WeaponLayer;
-        gun.Transform.LocalPosition = new Vector3(0.22f, -0.2f, 0.9f);
-        var gr = gun.AddComponent<MeshRenderer>(); gr.Mesh = Primitives.Box(new Vector3(0.04f, 0.06f, 0.7f)); gr.Material = new Engine.Material { Name = "gun", Color = new Engine.Color(0.15f, 0.15f, 0.17f) };
+        gun.Transform.LocalPosition = new Vector3(0.25f, -0.22f, 1.3f);
+        var gr = gun.AddComponent<MeshRenderer>(); gr.Mesh = Primitives.Box(new Vector3(0.035f, 0.05f, 0.8f)); gr.Material = new Engine.Material { Name = "gun", Color = new Engine.Color(0.15f, 0.15f, 0.17f) };
 
         // terrain
         const float size = 240f;
         var terrain = w.CreateObject("Terrain");
         var tr = terrain.AddComponent<MeshRenderer>(); tr.Static = true;
-        tr.Mesh = Primitives.Terrain(o.TerrainCells, size, 6f, (x, z) => Mathf.PerlinNoise(x * 0.02f + 10, z * 0.02f + 10));
+        static float Ground(float x, float z) => Mathf.PerlinNoise(x * 0.02f + 10, z * 0.02f + 10) * 6f;
+        tr.Mesh = Primitives.Terrain(o.TerrainCells, size, 6f, (x, z) => Ground(x, z) / 6f);
         tr.Material = new Engine.Material { Name = "terrain" };
 
         // static props, a few materials
@@ -68,7 +69,7 @@ public static class TestScene
             var p = w.CreateObject($"Prop {i}");
             float x = rnd.Range(-size / 2 + 5, size / 2 - 5), z = rnd.Range(-10f, size / 2 - 5);
             if (MathF.Abs(x) < 6 && z < 0) x += 12;
-            float y = Mathf.PerlinNoise(x * 0.02f + 10, z * 0.02f + 10) * 6f;
+            float y = Ground(x, z);
             p.Transform.Position = new Vector3(x, y + 0.4f, z);
             p.Transform.Rotation = Rotation.Euler(0, rnd.Range(0f, 360f), 0);
             float s = rnd.Range(0.7f, 1.6f);
@@ -82,8 +83,8 @@ public static class TestScene
         for (int i = 0; i < o.Figures; i++)
         {
             var f = w.CreateObject($"Figure {i}");
-            var mover = f.AddComponent<Walker>();
-            mover.Center = new Vector3(-20 + (i % 10) * 4.5f, 0, 8 + (i / 10) * 6f); mover.Radius = 2f + (i % 3); mover.Speed = 0.6f + 0.1f * (i % 5);
+            var mover = f.AddComponent<Walker>(); mover.Ground = Ground;
+            mover.Center = new Vector3(-14 + (i % 10) * 4.5f, 0, 2 + (i / 10) * 6f); mover.Radius = 2f + (i % 3); mover.Speed = 0.6f + 0.1f * (i % 5);
             Part(f, "Body", bodyMesh, figMat, new Vector3(0, 1.45f, 0));
             Part(f, "Head", headMesh, figMat, new Vector3(0, 2.25f, 0));
             mover.LegL = Part(f, "LegL", legMesh, figMat, new Vector3(-0.15f, 0.45f, 0)).Transform;
@@ -92,11 +93,11 @@ public static class TestScene
         var lamp = w.CreateObject("Lamp");
         var lr = lamp.AddComponent<MeshRenderer>(); lr.Mesh = Primitives.Sphere(0.4f); lr.Material = new Engine.Material { Name = "lamp", Color = new Engine.Color(1f, 0.8f, 0.4f), Unlit = true };
         var ll = lamp.AddComponent<Light>(); ll.Type = LightType.Point; ll.Color = new Engine.Color(1f, 0.7f, 0.3f); ll.Intensity = 2.5f; ll.Range = 14f;
-        lamp.AddComponent<Orbit>().Center = new Vector3(0, 2.5f, 0);
+        lamp.AddComponent<Orbit>().Center = new Vector3(-2, Ground(-2, 0) + 2.5f, 0);
 
         // particles: a fountain of sparks and a smoke plume
         var fountain = w.CreateObject("Fountain");
-        fountain.Transform.Position = new Vector3(-6, 1, 0);
+        fountain.Transform.Position = new Vector3(-6, Ground(-6, 0) + 0.5f, 0);
         fountain.Transform.Rotation = Rotation.Euler(-90, 0, 0);
         var ps = fountain.AddComponent<ParticleSystem>();
         ps.Rate = o.Particles / 2f; ps.Lifetime = 2f; ps.StartSpeed = 7f; ps.SpreadAngle = 15f; ps.GravityModifier = 0.6f;
@@ -108,9 +109,9 @@ public static class TestScene
         line.SetPosition(0, new Vector3(3, 1.5f, -30)); line.SetPosition(1, new Vector3(8, 3, 40));
         line.StartWidth = 0.06f; line.EndWidth = 0.02f; line.StartColor = new Engine.Color(1, 1, 0.7f, 0.9f); line.EndColor = new Engine.Color(1, 1, 0.7f, 0.1f);
         var label = w.CreateObject("Label");
-        label.Transform.Position = new Vector3(0, 4.5f, 0);
+        label.Transform.Position = new Vector3(-2, Ground(-2, 0) + 4.5f, 0);
         var tm = label.AddComponent<TextMesh>(); tm.Text = "Lamp orbit"; tm.Color = Engine.Color.White; tm.CharacterSize = 0.8f;
-        var fl = w.CreateObject("Fountain label"); fl.Transform.Position = new Vector3(-6, 0.5f, -1.5f);
+        var fl = w.CreateObject("Fountain label"); fl.Transform.Position = new Vector3(-6, Ground(-6, -1.5f) + 0.5f, -1.5f);
         var ftm = fl.AddComponent<TextMesh>(); ftm.Text = "+100"; ftm.Color = Engine.Color.Yellow; ftm.CharacterSize = 0.6f;
 
         BuildUi(w);
@@ -192,11 +193,13 @@ public sealed class Walker : Behaviour
 {
     public Vector3 Center; public float Radius = 3f, Speed = 1f;
     public Transform? LegL, LegR;
+    public Func<float, float, float>? Ground;
     float _t;
     protected override void Update()
     {
         _t += Time.DeltaTime * Speed;
         var p = Center + new Vector3(MathF.Cos(_t) * Radius, 0, MathF.Sin(_t) * Radius);
+        if (Ground != null) p.Y = Ground(p.X, p.Z);
         Transform.Position = p;
         Transform.Forward = new Vector3(-MathF.Sin(_t), 0, MathF.Cos(_t));
         float swing = MathF.Sin(_t * 8f) * 30f;
@@ -222,6 +225,7 @@ public sealed class TestController : Behaviour
     public UiText? ValueText, Coins;
     public Slider? Slider;
     int _coins = 350;
+    float _pain;
 
     public void OnButtonClick(string name)
     {
@@ -232,7 +236,12 @@ public sealed class TestController : Behaviour
     protected override void Update()
     {
         if (Input.GetButtonDown("Jump")) Log.Info("test: Jump pressed");
-        if (Input.GetButtonDown("Reload")) Log.Info("test: Reload pressed");
+        if (Input.GetButtonDown("Reload")) { Log.Info("test: Reload pressed"); _pain = 1f; }
+        // holding aim zooms to the scope; reload flashes the pain tint
+        var cam = World.MainCamera;
+        if (cam != null) cam.FieldOfView = Mathf.MoveTowards(cam.FieldOfView, Input.GetButton("Aim") ? 8f : 60f, 240f * Time.DeltaTime);
+        _pain = MathF.Max(0f, _pain - Time.DeltaTime);
+        World.RenderSettings.ScreenTint = new Engine.Color(0.8f, 0f, 0f, 0.45f * _pain);
         if (Timer != null) Timer.FillAmount = 0.5f + 0.5f * MathF.Sin(Time.GameTime * 0.5f);
         if (ValueText != null && Slider != null) ValueText.SetNumber(Slider.Value, "0");
         Coins?.SetNumber(_coins);

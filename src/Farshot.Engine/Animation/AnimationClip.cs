@@ -60,6 +60,11 @@ public sealed class AnimationClip
     public string Name { get; }
     public float Length { get; }
     public WrapMode WrapMode { get; set; }
+    /// <summary>
+    /// Keys are offsets from the pose each transform had when first animated (added position, rotation applied
+    /// after the resting one, scale multiplied), so a sway or bob rides on wherever the scene placed the object.
+    /// </summary>
+    public bool Relative { get; set; }
     public IReadOnlyList<TransformCurve> Curves => _curves;
     public IReadOnlyList<AnimationEvent> Events => _events;
     /// <summary>Keys of a looping clip wrap around, so its first and last key should match.</summary>

@@ -164,6 +164,8 @@ public sealed class Animator : Component, IAnimationPlayer
     void ChooseTransition(AnimatorController c)
     {
         // any-state transitions may cut into a running blend; a state's own wait for the blend to end
+        bool final = c.States[_next >= 0 ? _next : _current].Final;
+        if (!final)
         foreach (var t in c._anyState)
         {
             int target = _next >= 0 ? _next : _current;

@@ -16,6 +16,8 @@ public sealed class AnimatorState
     public float Speed { get; set; } = 1f;
     /// <summary>A float parameter that multiplies the speed, or null.</summary>
     public string? SpeedParameter { get; set; }
+    /// <summary>No any-state transition leaves a final state (a death pose stays down).</summary>
+    public bool Final { get; set; }
     internal int Index;
     internal int SpeedParameterIndex = -1;
     internal AnimatorState(string name, AnimationClip clip) { Name = name; Clip = clip; }

@@ -73,6 +73,7 @@ internal sealed class PoseMixer
         if (i >= last) i = last - 1;
         float u = f - i;
         var curves = clip.Curves;
+        bool relative = clip.Relative;
         for (int c = 0; c < binding.Length; c++)
         {
             int s = binding[c];
@@ -81,6 +82,7 @@ internal sealed class PoseMixer
             if (curve.PosSamples is { } ps)
             {
                 var p = Vector3.Lerp(ps[i], ps[i + 1], u);
+                if (relative) p += _restPos[s];
                 if (_wPos[s] == 0f) _accPos[s] = p * weight; else _accPos[s] += p * weight;
                 _wPos[s] += weight;
             }
@@ -88,6 +90,7 @@ internal sealed class PoseMixer
             {
                 var a = rs[i]; var b = rs[i + 1];
                 var q = new Quaternion(a.X + (b.X - a.X) * u, a.Y + (b.Y - a.Y) * u, a.Z + (b.Z - a.Z) * u, a.W + (b.W - a.W) * u);
+                if (relative) q = _restRot[s] * q;
                 if (Quaternion.Dot(q, _restRot[s]) < 0f) q = -q;
                 if (_wRot[s] == 0f) _accRot[s] = q * weight; else _accRot[s] += q * weight;
                 _wRot[s] += weight;
@@ -95,6 +98,7 @@ internal sealed class PoseMixer
             if (curve.ScaleSamples is { } ss)
             {
                 var p = Vector3.Lerp(ss[i], ss[i + 1], u);
+                if (relative) p *= _restScale[s];
                 if (_wScale[s] == 0f) _accScale[s] = p * weight; else _accScale[s] += p * weight;
                 _wScale[s] += weight;
             }
@@ -113,8 +117,8 @@ internal sealed class PoseMixer
             if (w > 0f)
             {
                 var q = w >= 1f ? _accRot[s] : _accRot[s] + _restRot[s] * (1f - w);
-                float l = q.Length();
-                if (l > 1e-6f) t.LocalRotation = q * (1f / l);
+                // the transform normalises what it is given
+                if (q.LengthSquared() > 1e-12f) t.LocalRotation = q;
             }
             w = _wScale[s];
             if (w > 0f) t.LocalScale = w >= 1f ? _accScale[s] / w : _accScale[s] + _restScale[s] * (1f - w);

@@ -45,5 +45,5 @@ public sealed class HeadlessRunner
     }
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
-        $"frames={FramesRun} game_time={World.Time.GameTime:0.00}s objects={World.ObjectCount} errors={World.Log.ErrorCount} scene={World.Scenes.ActiveIndex} ({World.Scenes.Active.Name})");
+        $"frames={FramesRun} game_time={World.Time.GameTime:0.00}s objects={World.ObjectCount} errors={World.Log.ErrorCount} scene={World.Scenes.ActiveIndex} ({World.Scenes.Active.Name})") + (World.GetSystem<RunNotes>()?.Format() ?? "");
 }

@@ -25,9 +25,13 @@ public sealed class NavGrid
     // search state, reused between searches; a generation stamp saves clearing
     readonly float[] _g;
     readonly int[] _parent, _stamp, _closedStamp;
-    int[] _heap;
-    float[] _heapKey;
-    int _heapCount, _generation;
+    readonly float[] _passable; // the height where walkable, NaN where not: one read per neighbour
+    // open list: buckets of width BucketWidth by estimated total length, a stack each; pops are
+    // within a bucket's width of the true minimum, so paths stay within centimetres of the shortest
+    int[] _bucketHead;
+    int[] _entryNode = new int[4096], _entryNext = new int[4096];
+    int _entryCount, _minBucket, _maxBucket, _open, _generation;
+    readonly float _bucketWidth;
 
     public float CellSize { get; }
     public float MaxClimb { get; }
@@ -38,6 +42,7 @@ public sealed class NavGrid
     public int WalkableCount { get; }
     /// <summary>Cells expanded by the last search, for the bench and the debug view.</summary>
     public int LastExpanded { get; private set; }
+    internal long LastSearchTicks;
 
     NavGrid(Vector2 origin, int width, int depth, float cell, float climb, float[] height, bool[] walkable)
     {
@@ -45,7 +50,11 @@ public sealed class NavGrid
         _height = height; _walkable = walkable;
         int n = width * depth;
         _g = new float[n]; _parent = new int[n]; _stamp = new int[n]; _closedStamp = new int[n];
-        _heap = new int[n + 1]; _heapKey = new float[n + 1];
+        _passable = new float[n];
+        for (int i = 0; i < n; i++) _passable[i] = walkable[i] ? height[i] : float.NaN;
+        _bucketWidth = cell * 0.5f;
+        _bucketHead = new int[(int)((width + depth) * 3f * cell / _bucketWidth) + 64];
+        Array.Fill(_bucketHead, -1);
         int w = 0; foreach (var b in walkable) if (b) w++;
         WalkableCount = w;
     }
@@ -112,23 +121,42 @@ public sealed class NavGrid
         var origin = new Vector2(bounds.Min.X, bounds.Min.Z);
         var height = new float[width * depth];
         var walk = new bool[width * depth];
-        float top = bounds.Max.Y + 1f, reach = bounds.Size.Y + 2f;
+        Array.Fill(height, float.NegativeInfinity);
         float cosSlope = MathF.Cos(settings.MaxSlope * Mathf.Deg2Rad);
-        for (int x = 0; x < width; x++)
-            for (int z = 0; z < depth; z++)
-            {
-                var from = new Vector3(origin.X + (x + 0.5f) * cell, top, origin.Y + (z + 0.5f) * cell);
-                var hits = physics.RaycastAll(from, -Vector3.UnitY, reach, Layers.AllLayers, QueryTriggerInteraction.Ignore);
-                float best = float.NegativeInfinity; bool ok = false;
-                foreach (ref readonly var h in hits)
+        // each walkable surface writes the cells under it; the highest surface of a cell wins
+        foreach (var c in walkable)
+        {
+            var b = c.Bounds;
+            int x0 = Math.Max(0, (int)MathF.Floor((b.Min.X - origin.X) / cell)), x1 = Math.Min(width - 1, (int)MathF.Floor((b.Max.X - origin.X) / cell));
+            int z0 = Math.Max(0, (int)MathF.Floor((b.Min.Z - origin.Y) / cell)), z1 = Math.Min(depth - 1, (int)MathF.Floor((b.Max.Z - origin.Y) / cell));
+            var terrain = c as TerrainCollider;
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
                 {
-                    if (h.Collider.NavigationRole != NavigationRole.Walkable || h.Point.Y <= best) continue;
-                    best = h.Point.Y; ok = h.Normal.Y >= cosSlope;
+                    var at = new Vector3(origin.X + (x + 0.5f) * cell, b.Max.Y + 1f, origin.Y + (z + 0.5f) * cell);
+                    float h; float ny;
+                    if (terrain != null)
+                    {
+                        // a heightfield answers directly, no ray needed
+                        if (terrain.SampleHeight(at) is not float th) continue;
+                        float e = cell * 0.5f;
+                        float hx = (terrain.SampleHeight(at + new Vector3(e, 0, 0)) ?? th) - (terrain.SampleHeight(at - new Vector3(e, 0, 0)) ?? th);
+                        float hz = (terrain.SampleHeight(at + new Vector3(0, 0, e)) ?? th) - (terrain.SampleHeight(at - new Vector3(0, 0, e)) ?? th);
+                        float gxs = hx / (2f * e), gzs = hz / (2f * e);
+                        h = th; ny = 1f / MathF.Sqrt(1f + gxs * gxs + gzs * gzs);
+                    }
+                    else
+                    {
+                        if (!physics.RaycastCollider(c, at, -Vector3.UnitY, b.Size.Y + 2f, out var hit)) continue;
+                        h = hit.Point.Y; ny = hit.Normal.Y;
+                    }
+                    int i = x * depth + z;
+                    if (h <= height[i]) continue;
+                    height[i] = h;
+                    walk[i] = ny >= cosSlope;
                 }
-                int i = x * depth + z;
-                height[i] = float.IsFinite(best) ? best : bounds.Min.Y;
-                walk[i] = ok;
-            }
+        }
+        for (int i = 0; i < height.Length; i++) if (float.IsNegativeInfinity(height[i])) height[i] = bounds.Min.Y;
         // obstacles block the cells whose head room they fill, grown by the agent's radius
         foreach (var o in obstacles)
         {
@@ -183,6 +211,15 @@ public sealed class NavGrid
 
     // ---- paths ----
 
+    bool Ok(int to, float fromHeight) => MathF.Abs(_passable[to] - fromHeight) <= MaxClimb; // false for NaN
+
+    void Relax(int ni, int from, float cost, int nx, int nz, int gx, int gz, int gen)
+    {
+        if (_closedStamp[ni] == gen || (_stamp[ni] == gen && cost >= _g[ni])) return;
+        _stamp[ni] = gen; _g[ni] = cost; _parent[ni] = from;
+        Push(ni, cost + Heuristic(nx, nz, gx, gz));
+    }
+
     bool Step(int from, int to) => _walkable[to] && MathF.Abs(_height[to] - _height[from]) <= MaxClimb;
 
     float Heuristic(int x, int z, int gx, int gz)
@@ -208,14 +245,15 @@ public sealed class NavGrid
         TryCell(s, out int sx, out int sz);
         TryCell(g, out int gx, out int gz);
         int si = sx * Depth + sz, gi = gx * Depth + gz;
+        long ts = System.Diagnostics.Stopwatch.GetTimestamp();
         if (++_generation == int.MaxValue) { Array.Clear(_stamp); Array.Clear(_closedStamp); _generation = 1; }
         int gen = _generation;
-        _heapCount = 0;
+        ResetOpen();
         _g[si] = 0; _parent[si] = -1; _stamp[si] = gen;
         Push(si, Heuristic(sx, sz, gx, gz));
         int best = si; float bestH = Heuristic(sx, sz, gx, gz);
         int expanded = 0;
-        while (_heapCount > 0)
+        while (_open > 0)
         {
             int cur = Pop();
             if (_closedStamp[cur] == gen) continue;
@@ -225,23 +263,23 @@ public sealed class NavGrid
             if (h < bestH) { bestH = h; best = cur; }
             if (cur == gi) { best = cur; complete = true; break; }
             if (++expanded > maxExpansions) break;
-            for (int ox = -1; ox <= 1; ox++)
-                for (int oz = -1; oz <= 1; oz++)
-                {
-                    if (ox == 0 && oz == 0) continue;
-                    int nx = x + ox, nz = z + oz;
-                    if ((uint)nx >= (uint)Width || (uint)nz >= (uint)Depth) continue;
-                    int ni = nx * Depth + nz;
-                    if (_closedStamp[ni] == gen || !Step(cur, ni)) continue;
-                    // no cutting corners past blocked cells
-                    if (ox != 0 && oz != 0 && (!Step(cur, x * Depth + nz) || !Step(cur, nx * Depth + z))) continue;
-                    float cost = _g[cur] + (ox != 0 && oz != 0 ? 1.41421356f : 1f) * CellSize;
-                    if (_stamp[ni] == gen && cost >= _g[ni]) continue;
-                    _stamp[ni] = gen; _g[ni] = cost; _parent[ni] = cur;
-                    Push(ni, cost + Heuristic(nx, nz, gx, gz));
-                }
+            float hc = _height[cur], gc = _g[cur];
+            float straight = CellSize, diagonal = CellSize * 1.41421356f;
+            bool e = x + 1 < Width && Ok(cur + Depth, hc), w = x > 0 && Ok(cur - Depth, hc);
+            bool n = z + 1 < Depth && Ok(cur + 1, hc), so = z > 0 && Ok(cur - 1, hc);
+            if (e) Relax(cur + Depth, cur, gc + straight, x + 1, z, gx, gz, gen);
+            if (w) Relax(cur - Depth, cur, gc + straight, x - 1, z, gx, gz, gen);
+            if (n) Relax(cur + 1, cur, gc + straight, x, z + 1, gx, gz, gen);
+            if (so) Relax(cur - 1, cur, gc + straight, x, z - 1, gx, gz, gen);
+            // diagonals only where both sides are open: no cutting past blocked corners
+            if (e && n && Ok(cur + Depth + 1, hc)) Relax(cur + Depth + 1, cur, gc + diagonal, x + 1, z + 1, gx, gz, gen);
+            if (e && so && Ok(cur + Depth - 1, hc)) Relax(cur + Depth - 1, cur, gc + diagonal, x + 1, z - 1, gx, gz, gen);
+            if (w && n && Ok(cur - Depth + 1, hc)) Relax(cur - Depth + 1, cur, gc + diagonal, x - 1, z + 1, gx, gz, gen);
+            if (w && so && Ok(cur - Depth - 1, hc)) Relax(cur - Depth - 1, cur, gc + diagonal, x - 1, z - 1, gx, gz, gen);
         }
         LastExpanded = expanded;
+        long tc = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastSearchTicks = tc - ts;
         BuildCorners(s, best, complete ? new Vector3(g.X, HeightAt(g), g.Z) : CellCenter(best / Depth, best % Depth), corners);
         return true;
     }
@@ -254,69 +292,101 @@ public sealed class NavGrid
         for (int c = end; c != -1; c = _parent[c]) _cells.Add(c);
         _cells.Reverse();
         corners.Add(start);
-        // string pulling: from each corner jump to the farthest cell still in plain sight
+        // string pulling: from each corner, gallop then bisect to the farthest cell still in plain sight
         var anchor = start;
-        int i = 0;
-        while (i < _cells.Count - 1)
+        int a = 0, count = _cells.Count;
+        while (a < count - 1)
         {
-            int far = i + 1;
-            for (int j = _cells.Count - 1; j > i + 1; j--)
-                if (LineOfSight(anchor, CellCenter(_cells[j] / Depth, _cells[j] % Depth))) { far = j; break; }
-            if (far == _cells.Count - 1) break;
-            anchor = CellCenter(_cells[far] / Depth, _cells[far] % Depth);
+            int good = a, step = 1, bad = -1;
+            while (true)
+            {
+                int j = Math.Min(good + step, count - 1);
+                if (LineOfSight(anchor, CellAt(j))) { good = j; if (j == count - 1) break; step *= 2; }
+                else { bad = j; break; }
+            }
+            if (bad >= 0)
+                while (bad - good > 1)
+                {
+                    int mid = (good + bad) / 2;
+                    if (LineOfSight(anchor, CellAt(mid))) good = mid; else bad = mid;
+                }
+            if (good == count - 1) break;
+            if (good == a) good = a + 1; // neighbouring cells always join
+            anchor = CellAt(good);
             corners.Add(anchor);
-            i = far;
+            a = good;
         }
         if (!LineOfSight(anchor, endPoint) && _cells.Count > 0) corners.Add(CellCenter(end / Depth, end % Depth));
         if (Vector3.DistanceSquared(corners[^1], endPoint) > 1e-6f) corners.Add(endPoint);
     }
 
+    Vector3 CellAt(int pathIndex) { int c = _cells[pathIndex]; return CellCenter(c / Depth, c % Depth); }
+
     /// <summary>Whether an agent walks straight from a to b on walkable cells without a step higher than it climbs.</summary>
     public bool LineOfSight(Vector3 a, Vector3 b)
     {
-        if (!TryCell(a, out int px, out int pz) || !IsWalkable(px, pz)) return false;
-        var d = new Vector2(b.X - a.X, b.Z - a.Z);
-        float len = d.Length();
-        int steps = (int)MathF.Ceiling(len / (CellSize * 0.25f));
-        float prevH = _height[px * Depth + pz];
-        for (int k = 1; k <= steps; k++)
+        if (!TryCell(a, out int x, out int z) || !IsWalkable(x, z)) return false;
+        if (!TryCell(b, out int bx, out int bz)) return false;
+        // walk the cells the segment crosses, each once (grid traversal in x and z)
+        float ax = (a.X - Origin.X) / CellSize, az = (a.Z - Origin.Y) / CellSize;
+        float dx = (b.X - a.X) / CellSize, dz = (b.Z - a.Z) / CellSize;
+        int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
+        float tDeltaX = dx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float tDeltaZ = dz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        float tMaxX = dx != 0 ? (dx > 0 ? (x + 1 - ax) : (ax - x)) * tDeltaX : float.PositiveInfinity;
+        float tMaxZ = dz != 0 ? (dz > 0 ? (z + 1 - az) : (az - z)) * tDeltaZ : float.PositiveInfinity;
+        float h = _height[x * Depth + z];
+        int guard = Width + Depth + 4;
+        while ((x != bx || z != bz) && guard-- > 0)
         {
-            float t = (float)k / steps;
-            var p = new Vector3(a.X + d.X * t, 0, a.Z + d.Y * t);
-            if (!TryCell(p, out int x, out int z)) return false;
-            if (x == px && z == pz) continue;
-            int i = x * Depth + z;
-            if (!_walkable[i] || MathF.Abs(_height[i] - prevH) > MaxClimb) return false;
-            // a diagonal move between cells must not squeeze past a blocked corner
-            if (x != px && z != pz && (!IsWalkable(px, z) || !IsWalkable(x, pz))) return false;
-            prevH = _height[i]; px = x; pz = z;
+            float diff = tMaxX - tMaxZ;
+            if (MathF.Abs(diff) < 1e-6f)
+            {
+                // through a corner: both side cells must be open
+                if (!Joins(x + stepX, z, h) || !Joins(x, z + stepZ, h)) return false;
+                x += stepX; z += stepZ; tMaxX += tDeltaX; tMaxZ += tDeltaZ;
+            }
+            else if (diff < 0) { x += stepX; tMaxX += tDeltaX; }
+            else { z += stepZ; tMaxZ += tDeltaZ; }
+            if (!Joins(x, z, h)) return false;
+            h = _height[x * Depth + z];
         }
-        return true;
+        return x == bx && z == bz;
+    }
+
+    bool Joins(int x, int z, float fromHeight) =>
+        (uint)x < (uint)Width && (uint)z < (uint)Depth && MathF.Abs(_passable[x * Depth + z] - fromHeight) <= MaxClimb;
+
+    void ResetOpen()
+    {
+        if (_maxBucket >= _minBucket) Array.Fill(_bucketHead, -1, _minBucket, _maxBucket - _minBucket + 1);
+        _minBucket = int.MaxValue; _maxBucket = -1;
+        _entryCount = 0; _open = 0;
     }
 
     void Push(int node, float key)
     {
-        if (_heapCount + 1 >= _heap.Length) { Array.Resize(ref _heap, _heap.Length * 2); Array.Resize(ref _heapKey, _heapKey.Length * 2); }
-        int i = ++_heapCount;
-        while (i > 1 && _heapKey[i >> 1] > key) { _heap[i] = _heap[i >> 1]; _heapKey[i] = _heapKey[i >> 1]; i >>= 1; }
-        _heap[i] = node; _heapKey[i] = key;
+        int b = Math.Min((int)(key / _bucketWidth), _bucketHead.Length - 1);
+        if (_entryCount == _entryNode.Length)
+        {
+            Array.Resize(ref _entryNode, _entryNode.Length * 2);
+            Array.Resize(ref _entryNext, _entryNext.Length * 2);
+        }
+        int e = _entryCount++;
+        _entryNode[e] = node;
+        _entryNext[e] = _bucketHead[b];
+        _bucketHead[b] = e;
+        _open++;
+        if (b < _minBucket) _minBucket = b;
+        if (b > _maxBucket) _maxBucket = b;
     }
 
     int Pop()
     {
-        int top = _heap[1];
-        int node = _heap[_heapCount]; float key = _heapKey[_heapCount];
-        _heapCount--;
-        int i = 1;
-        while (true)
-        {
-            int c = i << 1;
-            if (c > _heapCount) break;
-            if (c < _heapCount && _heapKey[c + 1] < _heapKey[c]) c++;
-            if (_heapKey[c] >= key) break;
-            _heap[i] = _heap[c]; _heapKey[i] = _heapKey[c]; i = c;
-        }
-        _heap[i] = node; _heapKey[i] = key;
-        return top;
+        while (_bucketHead[_minBucket] == -1) _minBucket++;
+        int e = _bucketHead[_minBucket];
+        _bucketHead[_minBucket] = _entryNext[e];
+        _open--;
+        return _entryNode[e];
     }
 }

@@ -17,6 +17,7 @@ public sealed class NavMeshAgent : Component
     bool _hasDestination, _searchWanted;
     int _goalCellX = int.MinValue, _goalCellZ;
     internal bool InQueue;
+    bool _placed;
 
     public float Speed { get; set; } = 3.5f;
     public float Acceleration { get; set; } = 8f;
@@ -123,6 +124,12 @@ public sealed class NavMeshAgent : Component
         if (!IsActiveAndEnabled || grid == null || dt <= 0f) return;
         var t = Transform;
         var pos = t.Position;
+        if (!_placed)
+        {
+            // an agent stands on the grid from its first frame
+            _placed = true;
+            if (UpdatePosition && grid.SamplePosition(pos, 5f, out var onGrid)) { pos = onGrid + new Vector3(0, BaseOffset, 0); t.Position = pos; }
+        }
         if (IsStopped || _corners.Count == 0 || !_hasDestination)
         {
             Velocity = Vector3.Zero;
@@ -147,6 +154,13 @@ public sealed class NavMeshAgent : Component
         }
         var moved = flat - start;
         var ground = new Vector3(flat.X, 0, flat.Z);
+        if (!grid.IsWalkable(ground) && grid.IsWalkable(pos))
+        {
+            // the grid changed under the path: hold still and look for a new way
+            Velocity = Vector3.Zero;
+            if (!_searchWanted) { _searchWanted = true; Nav.Request(this); }
+            return;
+        }
         ground.Y = grid.IsWalkable(ground) ? grid.HeightAt(ground) : pos.Y - BaseOffset;
         var newPos = ground + new Vector3(0, BaseOffset, 0);
         Velocity = (newPos - pos) / dt;
@@ -157,6 +171,7 @@ public sealed class NavMeshAgent : Component
 
     protected internal override void OnEnable()
     {
+        _placed = false;
         Nav.Register(this);
         if (_hasDestination) { _searchWanted = true; Nav.Request(this); }
     }

@@ -66,8 +66,17 @@ public sealed class CharacterController : Collider
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         if (horizontal.LengthSquared() > MinMoveDistance * MinMoveDistance)
         {
+            // on the ground, walk along its slope rather than into it: one sweep instead of a hit and a slide
+            var along = horizontal;
+            var gn = GroundNormal;
+            if (wasGrounded && gn.Y >= cosLimit && gn.Y < 0.9999f)
+            {
+                var projected = horizontal - gn * Vector3.Dot(horizontal, gn);
+                float fl = Flat(projected).Length();
+                if (fl > 1e-6f) along = projected * (horizontal.Length() / fl);
+            }
             var a = pos; var fa = CollisionFlags.None; var ga = ground;
-            Slide(ref a, horizontal, mask, cosLimit, climb: true, ref fa, ref ga);
+            Slide(ref a, along, mask, cosLimit, climb: true, ref fa, ref ga);
             float progressA = Flat(a - pos).Length();
             bool blocked = progressA < horizontal.Length() - 1e-3f;
             if (blocked && StepOffset > 0f && (wasGrounded || motion.Y <= 0f) && TryStep(pos, horizontal, mask, cosLimit, progressA, out var b, out var gb))

@@ -14,6 +14,7 @@ public abstract partial class Collider : Component
     internal List<RigidBodyShape> _shapes = new(1);
     internal bool _live;
     internal int _serial;
+    internal Vector3 _lastTriggerCenter = new(float.NaN);
 
     /// <summary>Triggers report overlaps and push nothing.</summary>
     public bool IsTrigger
@@ -66,6 +67,7 @@ public abstract partial class Collider : Component
         _body = null;
         _live = false;
         _serial = 0;
+        _lastTriggerCenter = new Vector3(float.NaN);
         _shapes = new List<RigidBodyShape>(1);
     }
 

@@ -10,6 +10,12 @@ internal sealed class PhysicsBody
     public readonly Rigidbody? Rigidbody;
     public readonly List<Collider> Colliders = new(1);
     public int SyncedVersion = int.MinValue;
+    /// <summary>Slot in the world's body list, for removal without a search.</summary>
+    public int Index = -1;
+    /// <summary>How deep the transform sits in its hierarchy: parents write their pose before children.</summary>
+    public int Depth;
+    /// <summary>The transform's scale when the shapes were built; a change rebuilds them.</summary>
+    public System.Numerics.Vector3 BuiltScale;
     /// <summary>A character controller's capsule: kinematic, moved only by its own Move.</summary>
     public bool Character;
 

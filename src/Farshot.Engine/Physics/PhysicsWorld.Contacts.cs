@@ -196,6 +196,7 @@ public sealed partial class PhysicsWorld
             var trig = _triggers[t];
             if (!trig._live) continue;
             foreach (var shape in trig._shapes) FindOverlaps(trig, shape);
+            SweepFastTrigger(trig);
         }
         _triggerEvents.Clear();
         foreach (var kv in _insideNext)
@@ -212,6 +213,34 @@ public sealed partial class PhysicsWorld
             Deliver(pair.Trigger, step, pair.Other, null);
             Deliver(pair.Other, step, pair.Trigger, null);
         }
+    }
+
+    /// <summary>
+    /// A small trigger on a fast body (a bullet) can pass a wall between two steps: a sphere the size of the
+    /// trigger swept from its last position finds the first thing it crossed.
+    /// </summary>
+    void SweepFastTrigger(Collider trig)
+    {
+        var body = trig._body!;
+        var now = trig.Bounds.Center;
+        var before = trig._lastTriggerCenter;
+        trig._lastTriggerCenter = now;
+        if (body.Rigidbody is not { IsKinematic: false } || float.IsNaN(before.X)) return;
+        var travel = now - before;
+        float dist = travel.Length();
+        float r = MathF.Max(MathF.Min(trig.Bounds.Extents.X, MathF.Min(trig.Bounds.Extents.Y, trig.Bounds.Extents.Z)), 0.01f);
+        if (dist <= r) return;
+        Begin(GetLayerCollisionMask(trig.GameObject.Layer), QueryTriggerInteraction.Ignore);
+        _qExcludeBody = body;
+        _qSelf = trig;
+        bool hit = _native.DynamicTree.SweepCastSphere(r, ToJ(before), ToJ(travel / dist), dist, _sweepPre, _sweepPost,
+            out var proxy, out _, out _, out _, out _);
+        _qExcludeBody = null; _qSelf = null;
+        if (!hit || proxy is not IColliderShape s) return;
+        var o = s.Collider;
+        if (!MayCollide(trig, o)) return;
+        long key = PairKey(trig._serial, o._serial);
+        if (!_insideNext.ContainsKey(key)) _insideNext[key] = new TriggerPair(trig, o);
     }
 
     void FindOverlaps(Collider trig, RigidBodyShape shape)

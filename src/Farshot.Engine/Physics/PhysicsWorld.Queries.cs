@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     DynamicTree.SweepCastFilterPost _sweepPost = null!;
     int _qMask;
     bool _qTriggers;
-    Collider? _qExclude, _qSelf;
+    Collider? _qExclude, _qSelf, _qOnly;
     PhysicsBody? _qExcludeBody;
     RaycastHit[] _hits = new RaycastHit[64];
     int _hitCount;
@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
         if (proxy is not IColliderShape s) return false;
         var c = s.Collider;
         if (!c._live || c == _qExclude) return false;
+        if (_qOnly != null) return c == _qOnly;
         if (_qExcludeBody != null)
         {
             if (c._body == _qExcludeBody) return false;
@@ -59,6 +60,7 @@ public sealed partial class PhysicsWorld
         _qMask = mask;
         _qTriggers = triggers switch { QueryTriggerInteraction.Ignore => false, QueryTriggerInteraction.Collide => true, _ => QueriesHitTriggers };
         _qExclude = null;
+        _qOnly = null;
         _qSelf = null;
         _qExcludeBody = null;
     }
@@ -83,6 +85,8 @@ public sealed partial class PhysicsWorld
             var body = shape.RigidBody;
             var ori = body.Data.Orientation; var pos = body.Data.Position;
             var io = JQuaternion.Identity;
+            // the cheap yes/no test first: a controller that keeps its gap rarely overlaps anything
+            if (!NarrowPhase.Overlap(capsule, shape, io, ori, c, pos)) continue;
             if (!NarrowPhase.MprEpa(capsule, shape, io, ori, c, pos, out var pa, out var pb, out var normal, out float depth, 1e-4f)) continue;
             if (!(depth > 1e-5f)) continue;
             var nv = ToV(normal);
@@ -185,6 +189,24 @@ public sealed partial class PhysicsWorld
 
     RaycastHit MakeHit(Collider c, in DynamicTree.RayCastResult r) =>
         new() { Collider = c, Distance = r.Lambda, Point = _qOrigin + _qDir * r.Lambda, Normal = ToV(r.Normal) };
+
+    /// <summary>A ray against one collider only (its triggers included).</summary>
+    internal bool RaycastCollider(Collider only, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        var dir = direction / len;
+        Begin(Layers.AllLayers, QueryTriggerInteraction.Collide);
+        _qOnly = only;
+        try
+        {
+            if (!WalkRay(origin, dir, Limit(maxDistance), false, out var proxy, out var normal, out float lambda)) return false;
+            hit = new RaycastHit { Collider = only, Distance = lambda, Point = origin + dir * lambda, Normal = normal };
+            return true;
+        }
+        finally { _qOnly = null; }
+    }
 
     // ---- sweeps ----
 

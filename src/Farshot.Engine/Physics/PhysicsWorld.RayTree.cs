@@ -9,7 +9,6 @@ namespace Farshot.Engine;
 // first and drops nodes behind the best hit so far, which is what makes long rays over terrain cheap.
 public sealed partial class PhysicsWorld
 {
-    internal static long NodeVisits, LeafVisits;
     int[] _rayStack = new int[256];
     float[] _rayStackT = new float[256];
 
@@ -33,10 +32,8 @@ public sealed partial class PhysicsWorld
             sp--;
             if (_rayStackT[sp] > best) continue;
             ref readonly var node = ref nodes[_rayStack[sp]];
-            NodeVisits++;
             if (node.IsLeaf)
             {
-                LeafVisits++;
                 var proxy = node.Proxy;
                 if (proxy is not RigidBodyShape shape || !PreFilter(proxy)) continue;
                 if (!shape.RayCast(o, d, out var n, out float l)) continue;

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     readonly World _world;
     readonly JWorld _native;
     readonly List<PhysicsBody> _bodies = new();
+    readonly List<PhysicsBody> _rigid = new(); // rigid bodies, parents before children
     readonly Dictionary<ulong, Collider> _byShape = new();
     readonly List<Collider> _triggers = new();
     readonly uint[] _layerCollides = new uint[32];
@@ -222,12 +223,25 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         native.Position = ToJ(t.Position);
         // a character's capsule stays upright whatever way it faces
         if (!c.OwnBodyKinematic) native.Orientation = ToJ(t.Rotation);
-        var body = new PhysicsBody(native, t, null) { Character = c.OwnBodyKinematic, SyncedVersion = t.Version };
+        var body = new PhysicsBody(native, t, null) { Character = c.OwnBodyKinematic, SyncedVersion = t.Version, BuiltScale = t.LossyScale };
         native.MotionType = body.Character ? MotionType.Kinematic : MotionType.Static;
         native.AffectedByGravity = false;
         HookContacts(native);
-        _bodies.Add(body);
+        AddBody(body);
         return body;
+    }
+
+    void AddBody(PhysicsBody body)
+    {
+        body.Index = _bodies.Count;
+        _bodies.Add(body);
+        if (body.Rigidbody == null) return;
+        int depth = 0;
+        for (var t = body.Transform.Parent; t != null; t = t.Parent) depth++;
+        body.Depth = depth;
+        int at = _rigid.Count;
+        while (at > 0 && _rigid[at - 1].Depth > depth) at--;
+        _rigid.Insert(at, body);
     }
 
     internal PhysicsBody CreateRigidBody(Rigidbody rb)
@@ -238,13 +252,22 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         native.Orientation = ToJ(t.Rotation);
         var body = new PhysicsBody(native, t, rb) { SyncedVersion = t.Version };
         HookContacts(native);
-        _bodies.Add(body);
+        AddBody(body);
         return body;
     }
 
     void RemoveBody(PhysicsBody body)
     {
-        _bodies.Remove(body);
+        int i = body.Index;
+        if (i >= 0 && i < _bodies.Count && _bodies[i] == body)
+        {
+            var last = _bodies[^1];
+            _bodies[i] = last;
+            last.Index = i;
+            _bodies.RemoveAt(_bodies.Count - 1);
+        }
+        body.Index = -1;
+        if (body.Rigidbody != null) _rigid.Remove(body);
         _native.Remove(body.Native);
     }
 
@@ -301,7 +324,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (c._shapes.Count > 0)
             body.Native.AddShapes(c._shapes, dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
         if (body.Rigidbody is { } rb) rb.ApplyMass();
-        if (c.IsTrigger) _triggers.Add(c);
+        if (c.IsTrigger) { _triggers.Add(c); c._lastTriggerCenter = new Vector3(float.NaN); }
     }
 
     void RemoveFromBody(Collider c, PhysicsBody body)
@@ -348,6 +371,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     void Teleport(PhysicsBody b)
     {
         var t = b.Transform;
+        if (b.Rigidbody == null && b.Colliders.Count > 0 && t.LossyScale != b.BuiltScale)
+        {
+            // a lone collider scaled at run time: its shapes are rebuilt at the new size
+            b.BuiltScale = t.LossyScale;
+            b.Native.Position = ToJ(t.Position);
+            if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);
+            for (int i = b.Colliders.Count - 1; i >= 0; i--) RebuildCollider(b.Colliders[i]);
+        }
         b.Native.Position = ToJ(t.Position);
         if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);
         b.SyncedVersion = t.Version;
@@ -389,10 +420,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     void WriteBack(float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _rigid.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.Rigidbody is not { } rb) continue;
+            var b = _rigid[i];
+            var rb = b.Rigidbody!;
             var n = b.Native;
             if (rb.IsKinematic)
             {

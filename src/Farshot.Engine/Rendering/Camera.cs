@@ -21,19 +21,7 @@ public sealed class Camera : Component
 
     public const string MainCameraTag = "MainCamera";
 
-    /// <summary>The enabled camera tagged "MainCamera" (the first made), else null.</summary>
-    public static Camera? Main(World world)
-    {
-        var list = Scratch.Value ??= new List<Camera>();
-        list.Clear();
-        world.ForEachComponent(list);
-        Camera? found = null;
-        foreach (var c in list) if (c.GameObject.Tag == MainCameraTag) { found = c; break; }
-        list.Clear();
-        return found;
-    }
-
-    static readonly ThreadLocal<List<Camera>> Scratch = new();
+    // the main camera is World.MainCamera
 
     /// <summary>Screen pixel (origin top left) of a world point, and whether it is in front of the camera.</summary>
     public bool WorldToScreenPoint(System.Numerics.Vector3 world, int screenWidth, int screenHeight, out System.Numerics.Vector2 screen)

@@ -14,6 +14,7 @@ public static class BuildList
     public const int GameplayC = 4;
     public const int TrainingRange = 5;
     public const int HitPointDemo = 6;
+    public const int Gallery = 20;
 
     /// <summary>Scenes other work registers over the placeholders (each replaces its index).</summary>
     public static readonly List<Action<World>> Extensions = new();
@@ -27,7 +28,8 @@ public static class BuildList
         s.Register(GameplayB, "gameplay-5-8", w => Placeholder(w, "gameplay-5-8"));
         s.Register(GameplayC, "gameplay-9-10", w => Placeholder(w, "gameplay-9-10"));
         s.Register(TrainingRange, "training", Scenes.TrainingRange.Build);
-        s.Register(HitPointDemo, "hitpoints-demo", w => Placeholder(w, "hitpoints-demo"));
+        s.Register(HitPointDemo, "hitpoints-demo", HitPointDemoScene.Build);
+        s.Register(Gallery, GalleryScene.Name, GalleryScene.Build);
         foreach (var e in Extensions) e(world);
     }
 

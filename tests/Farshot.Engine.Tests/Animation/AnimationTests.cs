@@ -220,3 +220,25 @@ public class AnimationTests : WorldTest
         Assert.InRange(hand.LocalEulerAngles.Y, 250f, 290f);
     }
 }
+
+public class RelativeClipTests : WorldTest
+{
+    [Fact]
+    public void A_relative_clip_adds_its_keys_to_the_pose_the_object_was_placed_in()
+    {
+        var root = World.CreateObject("rig");
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        root.Transform.LocalRotation = Rotation.Euler(0, 90, 0);
+        var anim = root.AddComponent<Farshot.Engine.Animation>();
+        anim.AddClip(new AnimationClip("bob", 1f, WrapMode.ClampForever) { Relative = true }
+            .Move("", [0f, 1f], Vector3.Zero, new Vector3(0, 0.5f, 0))
+            .Rotate("", [0f, 1f], Vector3.Zero, new Vector3(10, 0, 0)));
+        anim.Play("bob");
+        Run.StepSeconds(1.1f);
+        Assert.Equal(2.5f, root.Transform.LocalPosition.Y, 3);
+        Assert.Equal(1f, root.Transform.LocalPosition.X, 3);
+        var e = root.Transform.LocalEulerAngles;
+        Assert.Equal(90f, e.Y, 1);
+        Assert.Equal(10f, e.X, 1);
+    }
+}

@@ -6,7 +6,7 @@ namespace Farshot.Engine.Tests.Navigation;
 
 public class AgentTests : PhysicsTest
 {
-    NavigationSystem Nav => NavigationSystem.Of(World);
+    NavigationSystem Nav => World.Navigation;
 
     void Ground(float size = 40f)
     {
@@ -150,5 +150,49 @@ public class AgentTests : PhysicsTest
         Assert.Equal(5, agents.Count(a => !a.PathPending));
         Run.Step(5);
         Assert.All(agents, a => Assert.False(a.PathPending));
+    }
+}
+
+public class TerrainNavigationTests : PhysicsTest
+{
+    [Fact]
+    public void Agents_walk_a_heightfield_at_its_height()
+    {
+        var go = World.CreateObject("terrain");
+        go.Transform.Position = new Vector3(-20, 0, -20);
+        var t = go.AddComponent<TerrainCollider>();
+        var h = new float[41, 41];
+        for (int x = 0; x < 41; x++) for (int z = 0; z < 41; z++) h[x, z] = 2f * MathF.Sin(x * 0.15f) + z * 0.05f;
+        t.Size = new Vector2(40, 40);
+        t.Heights = h;
+        Assert.Equal(NavigationRole.Walkable, t.NavigationRole);
+        var agentObject = World.CreateObject("deer");
+        agentObject.Transform.Position = new Vector3(-15, 0, -15);
+        var agent = agentObject.AddComponent<NavMeshAgent>();
+        agent.SetDestination(new Vector3(15, 0, 10));
+        Run.Step();
+        float worst = 0f;
+        Run.StepUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            if (t.SampleHeight(p) is float ground) worst = MathF.Max(worst, MathF.Abs(ground - p.Y));
+            return Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(15, 10)) < 0.05f;
+        }, 60 * 30);
+        var end = agent.Transform.Position;
+        Assert.Equal(15f, end.X, 1);
+        Assert.Equal(10f, end.Z, 1);
+        Assert.True(worst < 0.1f, $"strayed {worst} from the ground");
+        // the ray-cast surface and the sampled one agree
+        Assert.True(P.Raycast(new Vector3(3.3f, 50, 2.7f), -Vector3.UnitY, out var hit));
+        Assert.Equal(t.SampleHeight(new Vector3(3.3f, 0, 2.7f))!.Value, hit.Point.Y, 1);
+    }
+
+    [Fact]
+    public void The_debug_view_is_plain_switches()
+    {
+        var view = World.Physics.DebugView;
+        Assert.False(view.Any);
+        view.Paths = true;
+        Assert.True(view.Any);
     }
 }

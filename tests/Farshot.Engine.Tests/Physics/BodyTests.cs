@@ -164,3 +164,26 @@ public class BodyTests : PhysicsTest
         Assert.Equal(2, P.OverlapSphere(new Vector3(2.5f, copy.Transform.Position.Y, 0), 3f).Length);
     }
 }
+
+public class BusySceneTests : PhysicsTest
+{
+    [Fact]
+    public void A_busy_scene_steps_on_the_worker_threads_and_still_reports_every_landing()
+    {
+        var floor = Floor();
+        var log = floor.GameObject.AddComponent<ContactLog>();
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 80; i++)
+        {
+            var c = i % 2 == 0 ? (Collider)Ball("b" + i, new Vector3(i % 10 * 2f - 9, 1 + i / 10 * 1.5f, 0), 0.4f)
+                               : Box("b" + i, new Vector3(i % 10 * 2f - 9, 1 + i / 10 * 1.5f, 0), new Vector3(0.8f, 0.8f, 0.8f));
+            bodies.Add(Body(c));
+        }
+        Assert.True(P.ThreadedStepThreshold <= bodies.Count);
+        Run.StepSeconds(4f);
+        Assert.Equal(0, World.Log.ErrorCount);
+        Assert.All(bodies, b => Assert.InRange(b.Transform.Position.Y, 0.3f, 8f)); // resting in stacks, none through the floor
+        // every body touched the floor or a body lying on it; at least the bottom row reached the floor
+        Assert.True(log.Events.Count >= 10, $"{log.Events.Count} landings");
+    }
+}

@@ -92,6 +92,27 @@ public class CharacterTests : PhysicsTest
     }
 
     [Fact]
+    public void Stays_grounded_walking_down_and_up_a_walkable_ramp()
+    {
+        Floor();
+        Ramp(25f, 0f, 20f);
+        float top = MathF.Tan(25f * Mathf.Deg2Rad) * 18f;
+        var cc = Character(new Vector3(0, top + 0.1f, 18f));
+        Walk(cc, Vector3.Zero, 0.3f);
+        Assert.True(cc.IsGrounded);
+        int airborne = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            World.Step(1f / 60f);
+            cc.Move(new Vector3(0, -1f, i < 120 ? -3f : 3f) / 60f);
+            if (!cc.IsGrounded) airborne++;
+        }
+        Assert.Equal(0, airborne);
+        Assert.InRange(cc.Transform.Position.Z, 17f, 19f); // down six metres and back up
+        Assert.InRange(cc.GroundNormal.Y, 0.88f, 0.92f);
+    }
+
+    [Fact]
     public void Crouching_keeps_the_feet_on_the_floor_and_standing_up_restores_height()
     {
         Floor();

@@ -153,3 +153,22 @@ public class ContactTests : PhysicsTest
         Assert.Equal(first, Once());
     }
 }
+
+public class FastTriggerTests : PhysicsTest
+{
+    [Fact]
+    public void A_fast_small_trigger_still_reports_the_thin_wall_it_crossed()
+    {
+        var wall = Box("wall", new Vector3(0, 0, 20), new Vector3(4, 4, 0.3f));
+        var bullet = Box("bullet", Vector3.Zero, new Vector3(0.1f, 0.1f, 0.3f));
+        bullet.IsTrigger = true;
+        var rb = Body(bullet); rb.UseGravity = false;
+        var log = bullet.GameObject.AddComponent<ContactLog>();
+        var wallLog = wall.GameObject.AddComponent<ContactLog>();
+        rb.Velocity = new Vector3(0, 0, 800); // 16 units a step
+        for (int i = 0; i < 5; i++) P.FixedStep(0.02f);
+        Assert.Equal("enter wall", log.Events[0]);
+        Assert.Equal("enter bullet", wallLog.Events[0]);
+        Assert.True(bullet.Transform.Position.Z > 60f);
+    }
+}

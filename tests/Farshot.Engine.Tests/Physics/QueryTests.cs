@@ -177,10 +177,26 @@ public class QueryTests : PhysicsTest
         Run.Step();
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(29f, hit.Distance, 3);
-        box.Transform.LocalScale = new Vector3(1, 1, 1);
         box.Size = new Vector3(2, 2, 6); // rebuilt in place
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Equal(27f, hit.Distance, 3);
+        box.Transform.LocalScale = new Vector3(1, 1, 2); // and rebuilt when scaled
+        Run.Step(2);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(24f, hit.Distance, 3);
+        Assert.Equal(12f, box.Bounds.Size.Z, 2);
+    }
+
+    [Fact]
+    public void Closest_point_lies_on_the_surface_or_is_the_point_inside()
+    {
+        var box = Box("box", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+        var p = box.ClosestPoint(new Vector3(0, 0, 0));
+        Assert.Equal(9f, p.Z, 2);
+        Assert.Equal(0f, p.X, 2);
+        Assert.Equal(new Vector3(0.2f, 0.1f, 10f), box.ClosestPoint(new Vector3(0.2f, 0.1f, 10f)));
+        box.Enabled = false;
+        Assert.Equal(Vector3.Zero, box.ClosestPoint(Vector3.Zero));
     }
 
     [Fact]
@@ -197,7 +213,8 @@ public class QueryTests : PhysicsTest
             P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 200f);
             P.OverlapSphere(new Vector3(0, 0, 6), 3f);
         }
-        Once();
+        // enough calls for the JIT to settle first
+        for (int i = 0; i < 300; i++) Once();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) Once();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -40,7 +40,7 @@ public class TrainingRangeTests : GameTest
         Assert.Equal("100", Pc.healthtext!.Text);
         Assert.Contains(" / ", selector.ammotext!.Text);
         Assert.Equal("10", selector.grenadetext!.Text);
-        Assert.NotNull(Camera.Main(World));
+        Assert.NotNull(World.MainCamera);
         Assert.Equal(0, World.Log.ErrorCount);
     }
 

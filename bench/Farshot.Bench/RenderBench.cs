@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Farshot.Desktop;
+using Farshot.Desktop.Rendering;
+using Farshot.Engine;
+using Raylib_cs;
+
+namespace Farshot.Bench;
+
+/// <summary>
+/// Frame cost of the window on a generated level (terrain, 2,000 static props, 40 walking box figures, 200 particles,
+/// the full test HUD) at 1280×720, uncapped; and the same final mesh list drawn by a bare raylib loop.
+/// </summary>
+[BenchSuite("render")]
+public sealed class RenderBench : IBenchSuite
+{
+    public void Run(string[] args)
+    {
+        if (WindowHost.NoDisplayReason() is string why) { Console.Error.WriteLine($"render: {why} (Xvfb is fine)"); Environment.ExitCode = 2; return; }
+        int Opt(string name, int d) { int i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : d; }
+        int frames = Opt("--frames", 600);
+        int props = Opt("--props", 2000), figures = Opt("--figures", 40), particles0 = Opt("--particles", 200), cells = Opt("--terrain", 64);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        bool msaa = Array.IndexOf(args, "--msaa") >= 0;
+        if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Farshot bench");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("render: no window"); Environment.ExitCode = 2; return; }
+        Raylib.SetTargetFPS(0);
+
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Register(100, "bench", w => Farshot.Desktop.TestScene.TestScene.Build(w, new Farshot.Desktop.TestScene.TestScene.Options
+        {
+            Props = props, Figures = figures, Particles = particles0, TerrainCells = cells,
+        }));
+        var presenter = new WindowPresenter(world);
+        world.Presenter = presenter;
+        world.Screen.Resize(1280, 720);
+        world.Scenes.LoadNow(100);
+
+        for (int i = 0; i < 120; i++) world.Step(1f / 60f);
+        var times = new double[frames];
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            world.Step(1f / 60f);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        int drawCalls = presenter.Scene.DrawCalls;
+        int particles = 0;
+        foreach (var ps in world.FindObjectsOfType<ParticleSystem>()) particles += ps.ParticleCount;
+
+        // the same final list, drawn with nothing around it
+        presenter.Scene.RecordDrawList = true;
+        world.Step(1f / 60f);
+        presenter.Scene.RecordDrawList = false;
+        var list = new List<DrawItem>(presenter.Scene.DrawList);
+        var raw = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            Raylib.BeginDrawing();
+            presenter.Scene.ReplayRaw(list);
+            Raylib.EndDrawing();
+            raw[i] = sw.Elapsed.TotalMilliseconds;
+        }
+
+        Array.Sort(times); Array.Sort(raw);
+        double median = times[frames / 2], p99 = times[Math.Min(frames - 1, (int)(frames * 0.99))], rawMedian = raw[frames / 2];
+        Program.Figure("frame_ms_median", median, "ms");
+        Program.Figure("frame_ms_p99", p99, "ms");
+        Program.Figure("draw_calls", drawCalls, "calls");
+        Program.Figure("static_batches", presenter.Scene.StaticBatchCount, "batches");
+        Program.Figure("live_particles", particles, "particles");
+        Program.Figure("raw_raylib_frame_ms_median", rawMedian, "ms");
+        Program.Figure("raw_raylib_ratio", median / rawMedian, "x");
+        Program.Figure("bytes_allocated_per_frame", bytes / (double)frames, "bytes");
+
+        world.Presenter = null;
+        presenter.Dispose();
+        world.Dispose();
+        Raylib.CloseWindow();
+    }
+}

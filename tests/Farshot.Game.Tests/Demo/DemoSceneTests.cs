@@ -1,0 +1,54 @@
+using Farshot.Engine;
+using Farshot.Game.Demo;
+using Farshot.Game.Platform;
+using Farshot.Game.Scenes;
+
+namespace Farshot.Game.Tests.Demo;
+
+public class DemoSceneTests : GameTest
+{
+    [Fact]
+    public void Ten_seconds_of_the_demo_scene_hit_the_target_label_every_hit_and_tally_up()
+    {
+        World.Scenes.LoadNow(BuildList.HitPointDemo);
+        var target = World.FindWithTag("Player")!;
+        Assert.Equal("Beryl", World.FindObjectOfType<ProjectileShooterScript>()!.Transform.Find("Beryl")!.Name);
+        Assert.Equal(100f, target.GetComponent<HPScript>()!.HP);
+        Assert.NotNull(target.GetComponent<PlayerCollisionScript>());
+        Assert.True(World.FindObjectOfType<CameraScript>()!.CameraViews.Count >= 3);
+        Assert.NotNull(World.Find("Main Camera"));
+        Assert.NotNull(World.Find("Ground"));
+
+        int explosions = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            Run.Step();
+            if (World.Find("Explosion") != null) explosions++;
+        }
+        var tally = target.GetComponent<HitPointTally>()!;
+        Assert.InRange(tally.Hits, 30, 40); // a shot every 0.25 s for 10 s, less the ones in the air
+        Assert.Equal(tally.Hits, tally.Labels);
+        Assert.Equal(-tally.Hits, tally.Delivered);
+        Assert.Equal(tally.Delivered, tally.Change);
+        Assert.Equal(100f + tally.Delivered, target.GetComponent<HPScript>()!.HP);
+        Assert.True(explosions > 0);
+        Assert.Equal(0, World.Log.ErrorCount);
+        // labels and explosions clear away: only the last second or two of them is left
+        Assert.InRange(World.FindObjectsOfType<FloatingLabelFadeOut>().Count, 1, 8);
+        Assert.InRange(World.FindObjectsOfType<ExplosionBurst>().Count, 1, 10);
+        var summary = Run.Summary();
+        Assert.Contains($"demo_labels={tally.Labels}", summary);
+        Assert.Contains($"demo_hp_change={tally.Change}", summary);
+        Assert.Contains($"demo_damage_sum={tally.Delivered}", summary);
+    }
+
+    [Fact]
+    public void Labels_face_the_main_camera_of_the_scene()
+    {
+        World.Scenes.LoadNow(BuildList.HitPointDemo);
+        Assert.True(Run.StepUntil(() => World.FindObjectOfType<FloatingLabelFadeOut>() != null, 200));
+        Run.Step(2);
+        var label = World.FindObjectOfType<FloatingLabelFaceCamera>()!;
+        Assert.Same(World.Find("Main Camera"), label.Target);
+    }
+}
