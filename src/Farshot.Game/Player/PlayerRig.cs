@@ -83,7 +83,7 @@ public static class PlayerRig
         {
             var gun = w.CreateObject(StandinGunArt.NameOf(i), weaponRoot);
             gun.Layer = WeaponLayer;
-            gun.Transform.LocalPosition = new Vector3(0.2f, -0.2f, 0.75f);
+            gun.Transform.LocalPosition = new Vector3(0.25f, -0.24f, 1.3f);
             var g = gun.AddComponent<standinGun>();
             int clip = i < Art.GunArt.Guns.Length ? Art.GunArt.Guns[i].ClipSize : 10;
             g.currentammo = g.clipSize = clip;
