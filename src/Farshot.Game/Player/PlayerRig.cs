@@ -81,13 +81,13 @@ public static class PlayerRig
         var guns = new Transform[5];
         for (int i = 0; i < guns.Length; i++)
         {
-            var gun = w.CreateObject(StandinNames[i], weaponRoot);
+            var gun = w.CreateObject(StandinGunArt.NameOf(i), weaponRoot);
             gun.Layer = WeaponLayer;
-            gun.Transform.LocalPosition = new Vector3(0.17f, -0.17f, 0.95f);
-            gun.Transform.LocalScale = new Vector3(0.55f);
+            gun.Transform.LocalPosition = new Vector3(0.25f, -0.24f, 1.3f);
             var g = gun.AddComponent<standinGun>();
-            g.currentammo = g.clipSize = ClipSizes[i];
-            g.ammo = ClipSizes[i] * 3;
+            int clip = i < Art.GunArt.Guns.Length ? Art.GunArt.Guns[i].ClipSize : 10;
+            g.currentammo = g.clipSize = clip;
+            g.ammo = clip * 3;
             StandinGunArt.Dress(w, gun, i);
             guns[i] = gun.Transform;
         }
@@ -112,7 +112,7 @@ public static class PlayerRig
         var pc = player.AddComponent<playercontroller>();
         pc.mycamera = camera.Transform;
         pc.healthtext = health;
-        pc.hurtsounds = [sounds.Hurt[0], sounds.Hurt[1], sounds.Hurt[2]];
+        pc.hurtsounds = (AudioClip?[])sounds.Hurt.Clone();
         pc.recoilCamera = camera.Transform;
         pc.myAudioSource = steps;
         pc.myAudioSource2 = voice;
@@ -148,7 +148,5 @@ public static class PlayerRig
         };
     }
 
-    static readonly string[] StandinNames = ["Carbine", "Norince CQ", "Sniper", "Blaster", "Knif"];
-    static readonly int[] ClipSizes = [30, 20, 5, 12, 1];
 
 }

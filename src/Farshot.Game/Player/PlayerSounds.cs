@@ -12,14 +12,15 @@ public sealed class PlayerSounds
 
     public static PlayerSounds For(World w) => Cache.GetValue(w, static _ => Make());
 
-    // silent stand-ins with the lengths the logic times by, until the synthesised set is in
-    static PlayerSounds Make() => new()
+    static PlayerSounds Make()
     {
-        Walk = Clip("walk loop", 0.9f), Run = Clip("run loop", 0.6f), Crouch = Clip("crouch loop", 1.2f),
-        Climb = Clip("climb loop", 1f), Jump = Clip("jump", 0.3f), Land = Clip("land", 0.35f),
-        Switch = Clip("weapon switch", 0.25f),
-        Hurt = [Clip("hurt 1", 0.5f), Clip("hurt 2", 0.55f), Clip("hurt 3", 0.45f)],
-    };
-
-    static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 22050)], 22050);
+        var lib = Art.ArtLibrary.Shared;
+        return new()
+        {
+            Walk = lib.Sound("steps_walk"), Run = lib.Sound("steps_run"), Crouch = lib.Sound("steps_crouch"),
+            Climb = lib.Sound("steps_climb"), Jump = lib.Sound("jump"), Land = lib.Sound("land"),
+            Switch = lib.Sound("weapon_switch"),
+            Hurt = Array.ConvertAll(Art.SoundArt.HurtSounds, lib.Sound),
+        };
+    }
 }

@@ -86,7 +86,7 @@ public static class TrainingRange
         // a faint chequer of mown strips reads distance through a scope
         var mb = new MeshBuilder();
         for (int i = -10; i < 10; i++)
-            mb.Plane(MeshBuilder.At(new Vector3(i * 20f + 10f, 0f, 0f)), 20f, 400f, 1, 8, (i & 1) == 0 ? Grass : GrassDark);
+            mb.Plane(MeshBuilder.At(new Vector3(i * 20f, 0f, 0f)), 20f, 400f, 1, 8, (i & 1) == 0 ? Grass : GrassDark);
         Visual(w, "Ground surface", mb.ToMesh("ground"), Vector3.Zero);
         // a dirt lane down range
         Visual(w, "Lane", MeshBuilder.PlaneMesh(6f, 190f, 4, Dirt), new Vector3(0f, 0.01f, 100f));

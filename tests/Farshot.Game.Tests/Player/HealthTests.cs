@@ -141,7 +141,7 @@ public class HealthTests : PlayerFixture
             last = voice.Clip;
             Run.StepSeconds(1f);
         }
-        Assert.Equal(3, Pc.hurtsounds.Distinct().Count());
+        Assert.Equal(Pc.hurtsounds.Length, Pc.hurtsounds.Distinct().Count());
     }
 
     [Fact]
@@ -180,9 +180,9 @@ public class HealthTests : PlayerFixture
         Assert.Equal(Pos.X, dead!.Transform.Position.X, 3);
         Assert.True(Pc.hitpoints <= 0f);
         Assert.InRange(Pc.hitpoints, -501f, -490f);
-        Assert.NotNull(World.FindWithTag("MainCamera"));
+        Assert.Equal("CameraPoint", World.MainCamera?.Name);
         Run.Step(60);
-        Assert.Single(World.FindObjectsOfType<DeadPlayerFall>());
+        Assert.Single(World.FindObjectsOfType<Animation>());
         Assert.Null(World.FindObjectOfType<playercontroller>());
     }
 }

@@ -66,10 +66,11 @@ public class RelayTests : PlayerFixture
         Run.StepSeconds(1f);
         var gun1 = P.Guns[1].GetComponent<standinGun>()!;
         int before = P.Selector.WeaponsAmmo[1];
+        int gunReserve = gun1.ammo;
         P.Relay.PurchaseBullet();
         Assert.Equal(before + 10, P.Selector.WeaponsAmmo[1]);
         // the gun in use learns of it only when it is gun 1
-        Assert.Equal(inUse == 1 ? before + 10 : 60, gun1.ammo);
+        Assert.Equal(inUse == 1 ? before + 10 : gunReserve, gun1.ammo);
     }
 
     [Fact]

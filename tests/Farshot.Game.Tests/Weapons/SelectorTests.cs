@@ -161,7 +161,8 @@ public class SelectorTests : GameTest
     {
         Build(0, 1);
         Run.StepSeconds(1f);
-        Assert.Equal("20 / 60", P.AmmoText.Text);
+        Assert.Equal($"{Gun(1).currentammo} / {Gun(1).ammo}", P.AmmoText.Text);
+        Assert.Equal(Gun(1).ammo, S.WeaponsAmmo[1]);
         Assert.Equal("10", P.GrenadeText.Text);
         S.WeaponsAmmo[1] = -1;
         Gun(1).currentammo = 19;
@@ -180,10 +181,11 @@ public class SelectorTests : GameTest
         Build(0, 3);
         Run.StepSeconds(1f);
         int gun3Reserve = S.WeaponsAmmo[3];
+        int gun1Own = Gun(1).ammo;
         S.PickAmmo(1, 10);
         Assert.Equal(10, S.WeaponsAmmo[1]);
         Assert.Equal(gun3Reserve, S.WeaponsAmmo[3]);
-        Assert.Equal(60, Gun(1).ammo);
+        Assert.Equal(gun1Own, Gun(1).ammo);
         S.PickAmmo(3, 5);
         Assert.Equal(gun3Reserve + 5, S.WeaponsAmmo[3]);
         Assert.Equal(gun3Reserve + 5, Gun(3).ammo);
