@@ -253,7 +253,7 @@ public class ModelTests : GameTest
     [Fact]
     public void The_floating_label_has_its_text_child()
     {
-        Assert.NotNull(Spawn(EffectArt.Label).Transform.Find("HPLabel"));
+        Assert.NotNull(Spawn(EffectArt.Label).Transform.Find("HPLabel")!.GetComponent<TextMesh>());
     }
 
     [Fact]
