@@ -35,6 +35,7 @@ public static class Program
         GameSetup.Configure(world);
         Farshot.Game.Platform.SimulatedAds.Configure(world, options.Ads);
         TestScene.TestScene.Register(world);
+        TestScene.OrientationScene.Register(world);
         int? scene = ResolveScene(world, options, out string? sceneError);
         if (sceneError != null)
         {

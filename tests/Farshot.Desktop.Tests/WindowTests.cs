@@ -42,6 +42,21 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
     }
 
     [Fact]
+    public void Moving_meshes_keep_their_local_forward_and_turn_the_right_way()
+    {
+        string file = Path.Combine(_data, "orientation.png");
+        var run = display.Start(display.Display, "--scene", TestScene.OrientationScene.Name, "--data-dir", _data, "--width", "1280", "--height", "720",
+            "--screenshot", file, "--at-frame", "10");
+        Assert.True(run.Wait(60000), "the program did not finish");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Err}");
+        var png = new PngPixels(file);
+        // geometry 8 m along the object's +z: straight ahead, and turned 30 degrees right of it
+        Assert.True(Near(png.At(640, 360), Bytes(TestScene.OrientationScene.Ahead), 30), $"ahead {png.At(640, 360)}");
+        Assert.True(Near(png.At(1000, 360), Bytes(TestScene.OrientationScene.Right), 30), $"right {png.At(1000, 360)}");
+        Assert.False(Near(png.At(280, 360), Bytes(TestScene.OrientationScene.Right), 30), "turned the wrong way");
+    }
+
+    [Fact]
     public void Smaller_window_keeps_the_panel_top_left_and_the_corner_bottom_right()
     {
         var png = Shot(960, 540, Path.Combine(_data, "small.png"));
