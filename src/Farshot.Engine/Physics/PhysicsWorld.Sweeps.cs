@@ -59,12 +59,16 @@ public sealed partial class PhysicsWorld
             if (!tc._ray!.CellRange(min - basePos, max - basePos, out int x0, out int x1, out int z0, out int z1)) continue;
             int cellsZ = tc._ray.CellsZ;
             var entity = tc._proxyForHits;
+            var up = new Vector3(0f, halfLength, 0f);
+            var s1 = centre - basePos - up; var s2 = centre - basePos + up;
+            var move = dir * distance;
+            var e1 = s1 + move; var e2 = s2 + move;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     int t = (x * cellsZ + z) * 2;
-                    SweepShape(capsule, tc._shapes[t], entity, o, d);
-                    SweepShape(capsule, tc._shapes[t + 1], entity, o, d);
+                    if (tc._ray.MayTouch(x, z, 0, s1, s2, e1, e2, radius)) SweepShape(capsule, tc._shapes[t], entity, o, d);
+                    if (tc._ray.MayTouch(x, z, 1, s1, s2, e1, e2, radius)) SweepShape(capsule, tc._shapes[t + 1], entity, o, d);
                 }
         }
         if (!_sweepFound) return false;
