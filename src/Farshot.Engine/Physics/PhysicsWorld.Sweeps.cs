@@ -43,7 +43,13 @@ public sealed partial class PhysicsWorld
                 if (box.Min.X > jmax.X || box.Max.X < jmin.X || box.Min.Y > jmax.Y || box.Max.Y < jmin.Y || box.Min.Z > jmax.Z || box.Max.Z < jmin.Z) continue;
                 if (node.IsLeaf)
                 {
-                    if (node.Proxy is QueryProxy qp && PreFilter(qp)) SweepShape(capsule, qp.Shape, qp, o, d);
+                    // the node's box is fattened; the shape's own box is the cheap last check before the sweep
+                    if (node.Proxy is QueryProxy qp && PreFilter(qp))
+                    {
+                        var sb = qp.Shape.WorldBoundingBox;
+                        if (sb.Min.X > jmax.X || sb.Max.X < jmin.X || sb.Min.Y > jmax.Y || sb.Max.Y < jmin.Y || sb.Min.Z > jmax.Z || sb.Max.Z < jmin.Z) continue;
+                        SweepShape(capsule, qp.Shape, qp, o, d);
+                    }
                     continue;
                 }
                 if (sp + 2 > _rayStack.Length) { Array.Resize(ref _rayStack, _rayStack.Length * 2); Array.Resize(ref _rayStackT, _rayStackT.Length * 2); }
