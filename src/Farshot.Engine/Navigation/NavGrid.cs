@@ -224,7 +224,6 @@ public sealed class NavGrid
         Push(ni, cost + Heuristic(nx, nz, gx, gz));
     }
 
-    bool Step(int from, int to) => _walkable[to] && MathF.Abs(_height[to] - _height[from]) <= MaxClimb;
 
     float Heuristic(int x, int z, int gx, int gz)
     {
