@@ -23,8 +23,11 @@ public sealed class NavGrid
     readonly float[] _height;
     readonly bool[] _walkable;
     // search state, reused between searches; a generation stamp saves clearing
-    readonly float[] _g;
-    readonly int[] _parent, _stamp, _closedStamp;
+    // per-cell search state in one place: cost so far, the cell it came from, and a stamp saying
+    // whether this search has opened (2 × generation) or closed (2 × generation + 1) it
+    struct SearchCell { public float G; public int Parent; public int Stamp; }
+    SearchCell[] _search;
+
     readonly float[] _passable; // the height where walkable, NaN where not: one read per neighbour
     // open list: buckets of width BucketWidth by estimated total length, a stack each; pops are
     // within a bucket's width of the true minimum, so paths stay within centimetres of the shortest
@@ -49,7 +52,7 @@ public sealed class NavGrid
         Origin = origin; Width = width; Depth = depth; CellSize = cell; MaxClimb = climb;
         _height = height; _walkable = walkable;
         int n = width * depth;
-        _g = new float[n]; _parent = new int[n]; _stamp = new int[n]; _closedStamp = new int[n];
+        _search = new SearchCell[n];
         _passable = new float[n];
         for (int i = 0; i < n; i++) _passable[i] = walkable[i] ? height[i] : float.NaN;
         _bucketWidth = cell * 0.5f;
@@ -215,12 +218,12 @@ public sealed class NavGrid
 
     void Relax(int ni, int from, float cost, int nx, int nz, int gx, int gz, int gen)
     {
-        if (_closedStamp[ni] == gen || (_stamp[ni] == gen && cost >= _g[ni])) return;
-        _stamp[ni] = gen; _g[ni] = cost; _parent[ni] = from;
+        ref var c = ref _search[ni];
+        if (c.Stamp == gen + 1 || (c.Stamp == gen && cost >= c.G)) return;
+        c.Stamp = gen; c.G = cost; c.Parent = from;
         Push(ni, cost + Heuristic(nx, nz, gx, gz));
     }
 
-    bool Step(int from, int to) => _walkable[to] && MathF.Abs(_height[to] - _height[from]) <= MaxClimb;
 
     float Heuristic(int x, int z, int gx, int gz)
     {
@@ -246,24 +249,24 @@ public sealed class NavGrid
         TryCell(g, out int gx, out int gz);
         int si = sx * Depth + sz, gi = gx * Depth + gz;
         long ts = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (++_generation == int.MaxValue) { Array.Clear(_stamp); Array.Clear(_closedStamp); _generation = 1; }
-        int gen = _generation;
+        if (++_generation >= int.MaxValue / 2 - 1) { Array.Clear(_search); _generation = 1; }
+        int gen = _generation * 2;
         ResetOpen();
-        _g[si] = 0; _parent[si] = -1; _stamp[si] = gen;
+        _search[si] = new SearchCell { G = 0, Parent = -1, Stamp = gen };
         Push(si, Heuristic(sx, sz, gx, gz));
         int best = si; float bestH = Heuristic(sx, sz, gx, gz);
         int expanded = 0;
         while (_open > 0)
         {
             int cur = Pop();
-            if (_closedStamp[cur] == gen) continue;
-            _closedStamp[cur] = gen;
+            if (_search[cur].Stamp == gen + 1) continue;
+            _search[cur].Stamp = gen + 1;
             int x = cur / Depth, z = cur % Depth;
             float h = Heuristic(x, z, gx, gz);
             if (h < bestH) { bestH = h; best = cur; }
             if (cur == gi) { best = cur; complete = true; break; }
             if (++expanded > maxExpansions) break;
-            float hc = _height[cur], gc = _g[cur];
+            float hc = _height[cur], gc = _search[cur].G;
             float straight = CellSize, diagonal = CellSize * 1.41421356f;
             bool e = x + 1 < Width && Ok(cur + Depth, hc), w = x > 0 && Ok(cur - Depth, hc);
             bool n = z + 1 < Depth && Ok(cur + 1, hc), so = z > 0 && Ok(cur - 1, hc);
@@ -289,7 +292,7 @@ public sealed class NavGrid
     void BuildCorners(Vector3 start, int end, Vector3 endPoint, List<Vector3> corners)
     {
         _cells.Clear();
-        for (int c = end; c != -1; c = _parent[c]) _cells.Add(c);
+        for (int c = end; c != -1; c = _search[c].Parent) _cells.Add(c);
         _cells.Reverse();
         corners.Add(start);
         // string pulling: from each corner, gallop then bisect to the farthest cell still in plain sight

@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
     const float Unlimited = 1e7f;
 
     DynamicTree.RayCastFilterPre _rayPre = null!;
-    DynamicTree.RayCastFilterPost _rayPostFirst = null!, _rayPostAll = null!;
+    DynamicTree.RayCastFilterPost _rayPostFirst = null!;
     DynamicTree.SweepCastFilterPre _sweepPre = null!;
     DynamicTree.SweepCastFilterPost _sweepPost = null!;
     int _qMask;
@@ -31,7 +31,6 @@ public sealed partial class PhysicsWorld
         _rayPre = PreFilter;
         _sweepPre = PreFilter;
         _rayPostFirst = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
-        _rayPostAll = CollectRayHit;
         _sweepPost = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
     }
 
@@ -355,15 +354,6 @@ public sealed partial class PhysicsWorld
             if (dist < bestD) { bestD = dist; best = ToV(pointB); }
         }
         return best;
-    }
-
-    /// <summary>Candidates for a box region, for the navigation bake; the list is reused.</summary>
-    internal List<IDynamicTreeProxy> QueryBox(Vector3 min, Vector3 max)
-    {
-        _candidates.Clear();
-        var box = new JBoundingBox(ToJ(min), ToJ(max));
-        _native.DynamicTree.Query(_candidates, box);
-        return _candidates;
     }
 }
 

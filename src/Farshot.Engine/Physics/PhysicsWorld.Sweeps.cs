@@ -43,7 +43,13 @@ public sealed partial class PhysicsWorld
                 if (box.Min.X > jmax.X || box.Max.X < jmin.X || box.Min.Y > jmax.Y || box.Max.Y < jmin.Y || box.Min.Z > jmax.Z || box.Max.Z < jmin.Z) continue;
                 if (node.IsLeaf)
                 {
-                    if (node.Proxy is QueryProxy qp && PreFilter(qp)) SweepShape(capsule, qp.Shape, qp, o, d);
+                    // the node's box is fattened; the shape's own box is the cheap last check before the sweep
+                    if (node.Proxy is QueryProxy qp && PreFilter(qp))
+                    {
+                        var sb = qp.Shape.WorldBoundingBox;
+                        if (sb.Min.X > jmax.X || sb.Max.X < jmin.X || sb.Min.Y > jmax.Y || sb.Max.Y < jmin.Y || sb.Min.Z > jmax.Z || sb.Max.Z < jmin.Z) continue;
+                        SweepShape(capsule, qp.Shape, qp, o, d);
+                    }
                     continue;
                 }
                 if (sp + 2 > _rayStack.Length) { Array.Resize(ref _rayStack, _rayStack.Length * 2); Array.Resize(ref _rayStackT, _rayStackT.Length * 2); }
@@ -59,12 +65,16 @@ public sealed partial class PhysicsWorld
             if (!tc._ray!.CellRange(min - basePos, max - basePos, out int x0, out int x1, out int z0, out int z1)) continue;
             int cellsZ = tc._ray.CellsZ;
             var entity = tc._proxyForHits;
+            var up = new Vector3(0f, halfLength, 0f);
+            var s1 = centre - basePos - up; var s2 = centre - basePos + up;
+            var move = dir * distance;
+            var e1 = s1 + move; var e2 = s2 + move;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     int t = (x * cellsZ + z) * 2;
-                    SweepShape(capsule, tc._shapes[t], entity, o, d);
-                    SweepShape(capsule, tc._shapes[t + 1], entity, o, d);
+                    if (tc._ray.MayTouch(x, z, 0, s1, s2, e1, e2, radius)) SweepShape(capsule, tc._shapes[t], entity, o, d);
+                    if (tc._ray.MayTouch(x, z, 1, s1, s2, e1, e2, radius)) SweepShape(capsule, tc._shapes[t + 1], entity, o, d);
                 }
         }
         if (!_sweepFound) return false;

@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     readonly HashSet<long> _ignoredPairs = new();
     readonly List<RigidBodyShape> _shapeScratch = new();
     int _nextSerial = 1;
-    float _lastDt = 0.02f;
 
     internal PhysicsWorld(World world)
     {
@@ -78,7 +77,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     void StepBodies(float dt)
     {
-        _lastDt = dt;
         if (_pendingJoints.Count > 0) ConnectPendingJoints();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncBodies(dt);

@@ -39,6 +39,27 @@ internal sealed class TerrainRay
         return x0 <= x1 && z0 <= z1 && max.Y >= _minH - 1e-3f && min.Y <= _maxH + 1e-3f;
     }
 
+    /// <summary>
+    /// Whether a capsule segment swept from (s1, s2) to (e1, e2), relative to the field's corner, can reach the
+    /// plane of one of the cell's triangles (0 or 1) within <paramref name="radius"/>; most triangles under a walking
+    /// character are clear of it, and the costly sweep is skipped for them.
+    /// </summary>
+    public bool MayTouch(int x, int z, int triangle, Vector3 s1, Vector3 s2, Vector3 e1, Vector3 e2, float radius)
+    {
+        int i = x * _nz + z;
+        var a = new Vector3(x * _dx, _h[i], z * _dz);
+        var b = new Vector3(x * _dx, _h[i + 1], (z + 1) * _dz);
+        var c = new Vector3((x + 1) * _dx, _h[i + _nz], z * _dz);
+        var e = new Vector3((x + 1) * _dx, _h[i + _nz + 1], (z + 1) * _dz);
+        Vector3 p, q, r;
+        if (triangle == 0) { p = a; q = b; r = c; } else { p = b; q = e; r = c; }
+        var n = Vector3.Normalize(Vector3.Cross(q - p, r - p));
+        float d1 = Vector3.Dot(s1 - p, n), d2 = Vector3.Dot(s2 - p, n), d3 = Vector3.Dot(e1 - p, n), d4 = Vector3.Dot(e2 - p, n);
+        float lo = MathF.Min(MathF.Min(d1, d2), MathF.Min(d3, d4)), hi = MathF.Max(MathF.Max(d1, d2), MathF.Max(d3, d4));
+        float r2 = radius + 1e-3f;
+        return !(lo > r2 || hi < -r2);
+    }
+
     /// <summary>The first front-face hit within <paramref name="maxDistance"/>; <paramref name="origin"/> relative to the field's corner.</summary>
     public bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {

@@ -303,4 +303,33 @@ public class BoxRayTests : PhysicsTest
         }
         Assert.True(compared > 300, $"{compared} hits compared");
     }
+
+    [Fact]
+    public void A_turned_heightfield_still_answers_through_its_triangles()
+    {
+        var go = World.CreateObject("terrain");
+        go.Transform.Position = new Vector3(-10, 0, -10);
+        go.Transform.Rotation = Engine.Rotation.Euler(0, 20, 0);
+        var t = go.AddComponent<TerrainCollider>();
+        t.Size = new Vector2(20, 20);
+        var h = new float[11, 11];
+        for (int x = 0; x < 11; x++) for (int z = 0; z < 11; z++) h[x, z] = x * 0.2f;
+        t.Heights = h;
+        var rng = new System.Random(8);
+        int hits = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var o = new Vector3(rng.NextSingle() * 16 - 8, 6, rng.NextSingle() * 16 - 8);
+            bool fast = P.Raycast(o, -Vector3.UnitY, out var a, 20f);
+            bool slow = P.RaycastNative(o, -Vector3.UnitY, 20f, Layers.AllLayers, out var b);
+            Assert.Equal(slow, fast);
+            if (fast) { hits++; Assert.Equal(b.Distance, a.Distance, 3); }
+        }
+        Assert.True(hits > 100);
+        // turned back upright, it goes back to answering from its samples, in the right place
+        go.Transform.Rotation = Quaternion.Identity;
+        Run.Step(2);
+        Assert.True(P.Raycast(new Vector3(-5, 6, -5), -Vector3.UnitY, out var up));
+        Assert.Equal(5.5f, up.Distance, 2); // 5 m in is sample 2.5, height 0.5
+    }
 }
