@@ -42,10 +42,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<(float Dist, int Kind, object Item)> _transparent = new();
     readonly Shader _shader;
     RMaterial _material;
-    readonly Raylib_cs.Texture2D _white;
+    readonly Raylib_cs.Texture2D _white, _soft;
     readonly Fonts _fonts;
     int _locViewPos, _locSunDir, _locSunColor, _locAmbient, _locSky, _locGround, _locFogColor, _locFogDensity, _locEmissive, _locUnlit, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
-    Vector3 _lastEmissive = new(-1); int _lastUnlit = -1;
+    Vector3 _lastEmissive = new(-1); int _lastUnlit = -1, _pointCount, _lastPointCount = -1;
     readonly Vector3[] _pointPos = new Vector3[LitShader.MaxPointLights];
     readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     readonly float[] _pointRange = new float[LitShader.MaxPointLights];
@@ -83,6 +83,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var img = Raylib.GenImageColor(4, 4, RColor.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+        var soft = Raylib.GenImageGradientRadial(32, 32, 0.3f, RColor.White, new RColor(255, 255, 255, 0));
+        _soft = Raylib.LoadTextureFromImage(soft);
+        Raylib.UnloadImage(soft);
+        Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
         int L(string n) => Raylib.GetShaderLocation(_shader, n);
         _locViewPos = L("viewPos"); _locSunDir = L("sunDir"); _locSunColor = L("sunColor"); _locAmbient = L("ambient");
         _locSky = L("skyColor"); _locGround = L("groundColor"); _locFogColor = L("fogColor"); _locFogDensity = L("fogDensity");
@@ -248,6 +252,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1 << b.Layer)) == 0) continue;
             if (!frustum.Sphere(b.Center, b.Radius)) { CulledCount++; continue; }
             if (b.Material.Transparent) { _transparent.Add((Vector3.Distance(b.Center, camPos), 0, b)); continue; }
+            LightsFor(b.Center, b.Radius);
             DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity);
         }
         foreach (var r in _renderers)
@@ -262,7 +267,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Sphere(center, radius)) { CulledCount++; continue; }
             if (r.Material.Transparent) { _transparent.Add((Vector3.Distance(center, camPos), 1, r)); continue; }
             var g = Upload(r.Mesh);
-            if (g != null) DrawMesh(g.Mesh, r.Material, w * Convert.Mirror);
+            LightsFor(center, radius);
+            if (g != null) DrawMesh(g.Mesh, r.Material, Convert.Mirror * w * Convert.Mirror);
         }
         foreach (var p in _particles)
             if ((mask & (1 << p.GameObject.Layer)) != 0 && p.ParticleCount > 0) _transparent.Add((Vector3.Distance(p.Transform.Position, camPos), 2, p));
@@ -275,12 +281,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var (_, kind, item) in _transparent)
             {
-                if (kind == 0) { var b = (Batch)item; DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity); }
+                if (kind == 0) { var b = (Batch)item; LightsFor(b.Center, b.Radius); DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity); }
                 else if (kind == 1)
                 {
                     var r = (MeshRenderer)item;
                     var g = Upload(r.Mesh!);
-                    if (g != null) DrawMesh(g.Mesh, r.Material!, r.Transform.LocalToWorldMatrix * Convert.Mirror);
+                    LightsFor(r.Transform.Position, 1e6f);
+                    if (g != null) DrawMesh(g.Mesh, r.Material!, Convert.Mirror * r.Transform.LocalToWorldMatrix * Convert.Mirror);
                 }
                 else DrawParticles((ParticleSystem)item, rc);
             }
@@ -329,11 +336,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locGround, Rgb(rs.Ground), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogColor, Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogDensity, rs.Fog ? rs.FogDensity : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locPointCount, pc, ShaderUniformDataType.Int);
+        _pointCount = pc;
         fixed (Vector3* pp = _pointPos) Raylib.SetShaderValueV(_shader, _locPointPos, pp, ShaderUniformDataType.Vec3, LitShader.MaxPointLights);
         fixed (Vector3* pcol = _pointColor) Raylib.SetShaderValueV(_shader, _locPointColor, pcol, ShaderUniformDataType.Vec3, LitShader.MaxPointLights);
         fixed (float* pr = _pointRange) Raylib.SetShaderValueV(_shader, _locPointRange, pr, ShaderUniformDataType.Float, LitShader.MaxPointLights);
-        _lastEmissive = new Vector3(-1); _lastUnlit = -1;
+        _lastEmissive = new Vector3(-1); _lastUnlit = -1; _lastPointCount = -1;
+    }
+
+    /// <summary>Point lights reach only what their range touches: elsewhere the shader skips its light loop.</summary>
+    void LightsFor(Vector3 center, float radius)
+    {
+        int n = 0;
+        var c = Convert.ToRay(center);
+        for (int i = 0; i < _pointCount; i++)
+        {
+            float reach = _pointRange[i] + radius;
+            if (Vector3.DistanceSquared(_pointPos[i], c) <= reach * reach) { n = _pointCount; break; }
+        }
+        if (n != _lastPointCount) { Raylib.SetShaderValue(_shader, _locPointCount, n, ShaderUniformDataType.Int); _lastPointCount = n; }
     }
 
     static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
@@ -361,7 +381,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var up = Vector3.Cross(right, fwd);
         var origin = ps.WorldSpace ? Vector3.Zero : ps.Transform.Position;
         var rot = ps.Transform.Rotation;
-        Rlgl.SetTexture(_white.Id);
+        Rlgl.SetTexture(_soft.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (ref readonly var p in ps.Particles)
         {
@@ -444,6 +464,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in _meshes.Values) if (g.Valid) Raylib.UnloadMesh(g.Mesh);
         _batches.Clear(); _meshes.Clear();
         Raylib.UnloadTexture(_white);
+        Raylib.UnloadTexture(_soft);
         Raylib.UnloadShader(_shader);
     }
 

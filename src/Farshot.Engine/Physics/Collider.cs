@@ -12,6 +12,7 @@ public abstract partial class Collider : Component
     bool _isTrigger;
     internal PhysicsBody? _body;
     internal List<RigidBodyShape> _shapes = new(1);
+    internal List<QueryProxy> _proxies = new(1);
     internal bool _live;
     internal int _serial;
     internal Vector3 _lastTriggerCenter = new(float.NaN);
@@ -69,6 +70,7 @@ public abstract partial class Collider : Component
         _serial = 0;
         _lastTriggerCenter = new Vector3(float.NaN);
         _shapes = new List<RigidBodyShape>(1);
+        _proxies = new List<QueryProxy>(1);
     }
 
     internal override void ResetCloneState()

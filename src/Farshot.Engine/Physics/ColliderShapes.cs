@@ -15,10 +15,52 @@ internal sealed class PlacedShape : TransformedShape, IColliderShape
 {
     public Collider Collider { get; }
 
+    /// <summary>Half extents when the placed shape is a box, for the analytic ray test.</summary>
+    public readonly Vector3 BoxHalf;
+    public readonly bool IsBox;
+    public readonly Vector3 Offset;
+    public readonly Quaternion Turn;
+
     public PlacedShape(Collider owner, RigidBodyShape shape, Vector3 offset, Quaternion rotation)
         : base(shape, PhysicsWorld.ToJ(offset), JMatrix.CreateFromQuaternion(PhysicsWorld.ToJ(rotation)))
     {
         Collider = owner;
+        Offset = offset;
+        Turn = rotation;
+        if (shape is BoxShape box) { IsBox = true; BoxHalf = PhysicsWorld.ToV(box.Size) * 0.5f; }
+    }
+
+    /// <summary>A ray against the placed box in its own frame: the slab test, instead of the generic cast.</summary>
+    public bool BoxRay(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = default; lambda = 0f;
+        var body = RigidBody;
+        var bodyRot = PhysicsWorld.ToV(body.Data.Orientation);
+        var toLocal = Quaternion.Conjugate(bodyRot * Turn);
+        var o = Vector3.Transform(PhysicsWorld.ToV(origin) - PhysicsWorld.ToV(body.Data.Position) - Vector3.Transform(Offset, bodyRot), toLocal);
+        var d = Vector3.Transform(PhysicsWorld.ToV(direction), toLocal);
+        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
+        int axis = -1; float sign = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z, di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float hi = i == 0 ? BoxHalf.X : i == 1 ? BoxHalf.Y : BoxHalf.Z;
+            if (MathF.Abs(di) < 1e-12f) { if (oi < -hi || oi > hi) return false; continue; }
+            float inv = 1f / di;
+            float t1 = (-hi - oi) * inv, t2 = (hi - oi) * inv;
+            float s = -1f;
+            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
+            if (t1 > tmin) { tmin = t1; axis = i; sign = s; }
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) return false;
+        }
+        // starting inside answers like the native cast: distance 0, no normal
+        if (tmax < 0f) return false;
+        if (tmin < 0f || axis < 0) return true;
+        lambda = tmin;
+        var n = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
+        normal = PhysicsWorld.ToJ(Vector3.Transform(n, bodyRot * Turn));
+        return true;
     }
 }
 
@@ -63,4 +105,25 @@ internal static class MeshShapes
         var mesh = new TriangleMesh(verts, indices, ignoreDegenerated: true);
         for (int i = 0; i < mesh.Indices.Length; i++) into.Add(new MeshTriangle(owner, mesh, i));
     }
+}
+
+/// <summary>A collider shape's entry in the query tree, which holds everything but heightfields (those answer rays directly).</summary>
+internal sealed class QueryProxy(RigidBodyShape shape, Collider collider) : Jitter2.Collision.IDynamicTreeProxy, IColliderShape
+{
+    public readonly RigidBodyShape Shape = shape;
+    public Collider Collider { get; } = collider;
+    public int NodePtr { get; set; }
+    public int SetIndex { get; set; } = -1;
+    public JVector Velocity => Shape.Velocity;
+    public JBoundingBox WorldBoundingBox => Shape.WorldBoundingBox;
+}
+
+/// <summary>Names a heightfield in a ray's hit list (it has no single native shape).</summary>
+internal sealed class TerrainHitEntity(Collider collider) : Jitter2.Collision.IDynamicTreeProxy, IColliderShape
+{
+    public Collider Collider { get; } = collider;
+    public int NodePtr { get; set; }
+    public int SetIndex { get; set; } = -1;
+    public JVector Velocity => JVector.Zero;
+    public JBoundingBox WorldBoundingBox => default;
 }

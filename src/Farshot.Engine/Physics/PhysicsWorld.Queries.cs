@@ -35,10 +35,10 @@ public sealed partial class PhysicsWorld
         _sweepPost = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
     }
 
-    bool PreFilter(IDynamicTreeProxy proxy)
+    bool PreFilter(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Passes(s.Collider);
+
+    bool Passes(Collider c)
     {
-        if (proxy is not IColliderShape s) return false;
-        var c = s.Collider;
         if (!c._live || c == _qExclude) return false;
         if (_qOnly != null) return c == _qOnly;
         if (_qExcludeBody != null)
@@ -113,9 +113,19 @@ public sealed partial class PhysicsWorld
         if (len < 1e-12f || float.IsNaN(len)) return false;
         var dir = direction / len;
         Begin(layerMask, triggers);
-        if (!WalkRay(origin, dir, Limit(maxDistance), false, out var proxy, out var normal, out float lambda)) return false;
-        if (proxy is not IColliderShape s) return false;
-        hit.Collider = s.Collider;
+        float max = Limit(maxDistance);
+        Collider? found = null;
+        if (WalkRay(origin, dir, max, false, out var proxy, out var normal, out float lambda) && proxy is IColliderShape s)
+        {
+            found = s.Collider;
+            max = lambda;
+        }
+        if (_terrains.Count > 0 && TerrainRay(origin, dir, max, out var tc, out float tl, out var tn))
+        {
+            found = tc; lambda = tl; normal = tn;
+        }
+        if (found == null) return false;
+        hit.Collider = found;
         hit.Distance = lambda;
         hit.Point = origin + dir * lambda;
         hit.Normal = normal;
@@ -161,6 +171,12 @@ public sealed partial class PhysicsWorld
         _qDir = direction / len;
         Begin(layerMask, triggers);
         WalkRay(origin, _qDir, Limit(maxDistance), true, out _, out _, out _);
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var tc = _terrains[i];
+            if (!Passes(tc) || !CastTerrain(tc, origin, _qDir, Limit(maxDistance), out float t, out var n)) continue;
+            CollectRayHit(new DynamicTree.RayCastResult { Entity = tc._proxyForHits, Lambda = t, Normal = ToJ(n) });
+        }
         return _hitCount;
     }
 
@@ -208,6 +224,37 @@ public sealed partial class PhysicsWorld
         finally { _qOnly = null; }
     }
 
+    /// <summary>The same ray through the native tree and triangle shapes, to check the fast paths against.</summary>
+    internal bool RaycastNative(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        var dir = Vector3.Normalize(direction);
+        Begin(layerMask, QueryTriggerInteraction.UseGlobal);
+        if (!_native.DynamicTree.RayCast(ToJ(origin), ToJ(dir), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out float lambda)
+            || proxy is not IColliderShape s) return false;
+        hit = new RaycastHit { Collider = s.Collider, Distance = lambda, Point = origin + dir * lambda, Normal = ToV(normal) };
+        return true;
+    }
+
+    /// <summary>The nearest heightfield hit closer than <paramref name="max"/>.</summary>
+    bool TerrainRay(Vector3 origin, Vector3 dir, float max, out TerrainCollider? hitTerrain, out float distance, out Vector3 normal)
+    {
+        hitTerrain = null; distance = max; normal = default;
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var tc = _terrains[i];
+            if (!Passes(tc) || !CastTerrain(tc, origin, dir, distance, out float t, out var n)) continue;
+            hitTerrain = tc; distance = t; normal = n;
+        }
+        return hitTerrain != null;
+    }
+
+    static bool CastTerrain(TerrainCollider tc, Vector3 origin, Vector3 dir, float max, out float t, out Vector3 n)
+    {
+        var basePos = ToV(tc._body!.Native.Position);
+        return tc._ray!.Cast(origin - basePos, dir, max, out t, out n);
+    }
+
     // ---- sweeps ----
 
     /// <summary>Sweeps a sphere along the direction; the first collider it would touch. Colliders it starts in are skipped.</summary>
@@ -233,26 +280,6 @@ public sealed partial class PhysicsWorld
     public bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         SphereCast(ray.Origin, radius, ray.Direction, out hit, maxDistance, layerMask, triggers);
-
-    /// <summary>A capsule sweep for the character controller: centre, radius, cylinder half length, along y.</summary>
-    internal bool CapsuleCast(Vector3 centre, float radius, float halfLength, Vector3 dir, float distance, int layerMask,
-        Collider self, out RaycastHit hit)
-    {
-        hit = default;
-        Begin(layerMask, QueryTriggerInteraction.Ignore);
-        _qExcludeBody = self._body;
-        _qSelf = self;
-        var q = JQuaternion.Identity;
-        var o = ToJ(centre); var d = ToJ(dir);
-        if (!_native.DynamicTree.SweepCastCapsule(radius, halfLength, q, o, d, distance, _sweepPre, _sweepPost,
-                out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
-        if (proxy is not IColliderShape s) return false;
-        hit.Collider = s.Collider;
-        hit.Distance = lambda;
-        hit.Point = ToV(pointB);
-        hit.Normal = -ToV(normal);
-        return true;
-    }
 
     // ---- overlaps ----
 

@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     bool WalkRay(Vector3 origin, Vector3 dir, float maxDistance, bool all, out IDynamicTreeProxy? hitProxy, out Vector3 hitNormal, out float hitLambda)
     {
         hitProxy = null; hitNormal = default; hitLambda = 0f;
-        var tree = _native.DynamicTree;
+        var tree = _queryTree;
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return false;
         var nodes = tree.Nodes;
@@ -35,8 +35,10 @@ public sealed partial class PhysicsWorld
             if (node.IsLeaf)
             {
                 var proxy = node.Proxy;
-                if (proxy is not RigidBodyShape shape || !PreFilter(proxy)) continue;
-                if (!shape.RayCast(o, d, out var n, out float l)) continue;
+                if (proxy is not QueryProxy qp || !PreFilter(proxy)) continue;
+                var shape = qp.Shape;
+                JVector n; float l;
+                if (shape is PlacedShape { IsBox: true } box ? !box.BoxRay(o, d, out n, out l) : !shape.RayCast(o, d, out n, out l)) continue;
                 if (l > best || (l <= 0f && n.LengthSquared() == 0f)) continue; // started inside
                 if (all)
                 {

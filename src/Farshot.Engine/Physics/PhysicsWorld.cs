@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     readonly List<PhysicsBody> _rigid = new(); // rigid bodies, parents before children
     readonly Dictionary<ulong, Collider> _byShape = new();
     readonly List<Collider> _triggers = new();
+    // rays walk a tree of their own without the heightfields' many triangles; those answer from their samples
+    readonly DynamicTree _queryTree = new(static (_, _) => false);
+    readonly List<TerrainCollider> _terrains = new();
     readonly uint[] _layerCollides = new uint[32];
     readonly HashSet<long> _ignoredPairs = new();
     readonly List<RigidBodyShape> _shapeScratch = new();
@@ -323,6 +326,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         foreach (var s in c._shapes) _byShape[s.ShapeId] = c;
         if (c._shapes.Count > 0)
             body.Native.AddShapes(c._shapes, dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
+        if (c is TerrainCollider tc && body.Rigidbody == null && IsUpright(bt.Rotation) && c._shapes.Count > 0
+            && c._shapes.Count == (tc.Heights.GetLength(0) - 1) * (tc.Heights.GetLength(1) - 1) * 2)
+        {
+            tc._ray = new TerrainRay(tc.Heights, tc.Size, ct.LossyScale);
+            _terrains.Add(tc);
+        }
+        else
+            foreach (var s in c._shapes)
+            {
+                var proxy = new QueryProxy(s, c);
+                _queryTree.AddProxy(proxy, false);
+                c._proxies.Add(proxy);
+            }
         if (body.Rigidbody is { } rb) rb.ApplyMass();
         if (c.IsTrigger) { _triggers.Add(c); c._lastTriggerCenter = new Vector3(float.NaN); }
     }
@@ -335,6 +351,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             body.Native.RemoveShapes(c._shapes, dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
             foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
         }
+        foreach (var proxy in c._proxies) _queryTree.RemoveProxy(proxy);
+        c._proxies.Clear();
+        if (c is TerrainCollider tc && tc._ray != null) { _terrains.Remove(tc); tc._ray = null; }
         body.Colliders.Remove(c);
         c._shapes.Clear();
         c._live = false;
@@ -343,6 +362,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _triggers.Remove(c);
         ForgetContactsOf(c);
         if (body.Rigidbody is { } rb && rb._body == body) rb.ApplyMass();
+    }
+
+    static bool IsUpright(Quaternion q) => MathF.Abs(MathF.Abs(q.W) - 1f) < 1e-5f;
+
+    /// <summary>After a body moved: its colliders' entries in the query tree follow.</summary>
+    void RefreshProxies(PhysicsBody b)
+    {
+        var list = b.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var proxies = list[i]._proxies;
+            for (int j = 0; j < proxies.Count; j++) _queryTree.Update(proxies[j]);
+        }
     }
 
     internal Collider? ColliderOf(ulong shapeId) => _byShape.TryGetValue(shapeId, out var c) ? c : null;
@@ -366,6 +398,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var t = b.Transform;
         b.Native.Position = ToJ(t.Position);
         b.SyncedVersion = t.Version;
+        RefreshProxies(b);
     }
 
     void Teleport(PhysicsBody b)
@@ -383,6 +416,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);
         b.SyncedVersion = t.Version;
         if (b.Native.MotionType == MotionType.Dynamic) b.Native.SetActivationState(true);
+        RefreshProxies(b);
+        // a heightfield answers rays in its own frame: turned or moved, it is set up again
+        for (int i = b.Colliders.Count - 1; i >= 0; i--)
+            if (b.Colliders[i] is TerrainCollider tc && (tc._ray != null) != IsUpright(t.Rotation))
+                RebuildCollider(tc);
     }
 
     void SyncBodies(float dt)
@@ -431,11 +469,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 n.Position = ToJ(b.Transform.Position);
                 n.Orientation = ToJ(b.Transform.Rotation);
                 b.SyncedVersion = b.Transform.Version;
+                RefreshProxies(b);
                 continue;
             }
             if (!n.IsActive) continue;
             b.Transform.SetPositionAndRotation(ToV(n.Position), ToV(n.Orientation));
             b.SyncedVersion = b.Transform.Version;
+            RefreshProxies(b);
         }
     }
 

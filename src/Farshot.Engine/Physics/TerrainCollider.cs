@@ -12,7 +12,22 @@ public sealed class TerrainCollider : Collider
     float[,] _heights = new float[2, 2];
     Vector2 _size = new(10f, 10f);
 
-    public TerrainCollider() => NavigationRole = NavigationRole.Walkable;
+    internal TerrainRay? _ray;
+    /// <summary>Stands for the whole field in the all-hits buffer.</summary>
+    internal TerrainHitEntity _proxyForHits;
+
+    public TerrainCollider()
+    {
+        NavigationRole = NavigationRole.Walkable;
+        _proxyForHits = new TerrainHitEntity(this);
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _ray = null;
+        _proxyForHits = new TerrainHitEntity(this);
+    }
 
     public float[,] Heights { get => _heights; set { _heights = value ?? throw new ArgumentNullException(nameof(value)); Rebuild(); } }
     public Vector2 Size { get => _size; set { _size = value; Rebuild(); } }

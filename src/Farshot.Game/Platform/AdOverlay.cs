@@ -92,7 +92,11 @@ public sealed class AdOverlay : Behaviour
     public static AdOverlay For(World world)
     {
         var host = AdsPlatformObject.Get(world);
-        return host.GetComponent<AdOverlay>() ?? host.AddComponent<AdOverlay>();
+        var overlay = host.GetComponent<AdOverlay>();
+        if (overlay != null) return overlay;
+        overlay = host.AddComponent<AdOverlay>();
+        host.AddComponent<AdOverlayView>();
+        return overlay;
     }
 
     internal bool TryPresent(FullScreenAdView ad)

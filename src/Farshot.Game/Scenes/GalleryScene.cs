@@ -58,9 +58,23 @@ public static class GalleryScene
         var cam = w.CreateObject("Main Camera");
         cam.Transform.Position = new Vector3(9f, 5f, -14f);
         cam.Transform.LookAt(new Vector3(9f, 0.8f, 6f));
+        cam.Tag = Camera.MainCameraTag;
+        var lens = cam.AddComponent<Camera>();
+        lens.FieldOfView = 50f;
+        lens.FarClipPlane = 2000f;
         var side = w.CreateObject("Side Camera");
         side.Transform.Position = new Vector3(-9f, 3f, 1f);
         side.Transform.LookAt(new Vector3(6f, 0.8f, 3f));
+        var views = cam.AddComponent<GalleryViews>();
+        views.Front = w.CreateObject("Front View").Transform;
+        views.Front.SetPositionAndRotation(cam.Transform.Position, cam.Transform.Rotation);
+        views.Side = side.Transform;
+
+        var sun = w.CreateObject("Sun");
+        sun.Transform.Rotation = Rotation.Euler(50f, 30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Intensity = 1.1f;
 
         int clips = lib.Clips.Count;
         string line = string.Create(CultureInfo.InvariantCulture,
@@ -146,5 +160,20 @@ public sealed class GalleryShow : Behaviour
             }
             e.Next++;
         }
+    }
+}
+
+/// <summary>Space swaps the gallery camera between the front and the side viewpoint.</summary>
+public sealed class GalleryViews : Behaviour
+{
+    public Transform? Front, Side;
+    bool _side;
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Space) || Front == null || Side == null) return;
+        _side = !_side;
+        var to = _side ? Side : Front;
+        Transform.SetPositionAndRotation(to.Position, to.Rotation);
     }
 }

@@ -160,3 +160,38 @@ public class CharacterTests : PhysicsTest
         Assert.Contains("enter playerController", log.Events);
     }
 }
+
+public class CapsuleSweepTests : PhysicsTest
+{
+    [Fact]
+    public void The_controllers_sweeps_agree_with_the_native_sweep()
+    {
+        var go = World.CreateObject("terrain");
+        go.Transform.Position = new Vector3(-20, -1, -20);
+        var t = go.AddComponent<TerrainCollider>();
+        var h = new float[41, 41];
+        for (int x = 0; x < 41; x++) for (int z = 0; z < 41; z++) h[x, z] = MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.25f);
+        t.Size = new Vector2(40, 40);
+        t.Heights = h;
+        var rng = new System.Random(3);
+        for (int i = 0; i < 30; i++)
+            Box("b" + i, new Vector3(rng.NextSingle() * 36 - 18, rng.NextSingle() * 2, rng.NextSingle() * 36 - 18), new Vector3(1, 1.5f, 2),
+                rotation: Engine.Rotation.Euler(0, rng.NextSingle() * 360, rng.NextSingle() * 30));
+        var me = World.CreateObject("me").AddComponent<CharacterController>();
+        int hits = 0;
+        for (int i = 0; i < 1500; i++)
+        {
+            var c = new Vector3(rng.NextSingle() * 36 - 18, 1.2f + rng.NextSingle() * 2.5f, rng.NextSingle() * 36 - 18);
+            var d = Vector3.Normalize(new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1.3f, rng.NextSingle() * 2 - 1));
+            float dist = 0.2f + rng.NextSingle() * 3f;
+            bool ours = P.CapsuleCast(c, 0.5f, 0.5f, d, dist, Layers.AllLayers, me, out var a);
+            bool native = P.CapsuleCastNative(c, 0.5f, 0.5f, d, dist, Layers.AllLayers, me, out var b);
+            Assert.Equal(native, ours);
+            if (!ours) continue;
+            hits++;
+            Assert.Equal(b.Distance, a.Distance, 2);
+            Assert.True(Vector3.Dot(a.Normal, b.Normal) > 0.98f, $"normals {a.Normal} {b.Normal}");
+        }
+        Assert.True(hits > 120, $"{hits} hits");
+    }
+}

@@ -220,3 +220,87 @@ public class QueryTests : PhysicsTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class TerrainRayTests : PhysicsTest
+{
+    [Fact]
+    public void Heightfield_rays_agree_with_its_triangles()
+    {
+        var go = World.CreateObject("terrain");
+        go.Transform.Position = new Vector3(-30, -2, -25);
+        go.Transform.LocalScale = new Vector3(1.5f, 2f, 1f);
+        var t = go.AddComponent<TerrainCollider>();
+        var h = new float[33, 41];
+        for (int x = 0; x < 33; x++) for (int z = 0; z < 41; z++) h[x, z] = MathF.Sin(x * 0.4f) * MathF.Cos(z * 0.3f) + (x * z % 7) * 0.1f;
+        t.Size = new Vector2(40, 50);
+        t.Heights = h;
+        Box("rock", new Vector3(0, 0, 0), new Vector3(2, 6, 2));
+        var rng = new System.Random(5);
+        int compared = 0, disagree = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            var o = new Vector3(rng.NextSingle() * 70 - 35, rng.NextSingle() * 8 - 1, rng.NextSingle() * 60 - 30);
+            var d = Vector3.Normalize(new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 1.6f - 1.2f, rng.NextSingle() * 2 - 1));
+            bool fast = P.Raycast(o, d, out var a, 80f);
+            bool slow = P.RaycastNative(o, d, 80f, Layers.AllLayers, out var b);
+            if (fast != slow || (fast && (a.Collider != b.Collider || MathF.Abs(a.Distance - b.Distance) > 1e-3f))) { disagree++; continue; }
+            if (fast)
+            {
+                compared++;
+                Assert.True(Vector3.Dot(a.Normal, b.Normal) > 0.999f, $"normals {a.Normal} {b.Normal}");
+            }
+        }
+        Assert.True(compared > 800, $"{compared} hits compared");
+        // the native triangles miss now and then on a shared edge; the field does not
+        Assert.True(disagree <= 10, $"{disagree} of 2000 rays disagree");
+        // all-hits reports the field once, with the same distance
+        var down = P.RaycastAll(new Vector3(5.3f, 20, 3.1f), -Vector3.UnitY, 50f);
+        Assert.Equal(1, down.Length);
+        Assert.True(P.RaycastNative(new Vector3(5.3f, 20, 3.1f), -Vector3.UnitY, 50f, Layers.AllLayers, out var nat));
+        Assert.Equal(nat.Distance, down[0].Distance, 3);
+        // moved, it answers where it now is
+        go.Transform.Position += new Vector3(0, 10, 0);
+        Run.Step(2);
+        Assert.True(P.Raycast(new Vector3(5.3f, 40, 3.1f), -Vector3.UnitY, out var moved));
+        Assert.Equal(nat.Distance - 10f + 20f, moved.Distance, 2);
+    }
+}
+
+public class BoxRayTests : PhysicsTest
+{
+    [Fact]
+    public void Turned_and_offset_boxes_answer_rays_as_the_native_shapes_do()
+    {
+        var rng = new System.Random(11);
+        for (int i = 0; i < 40; i++)
+        {
+            var b = Box("b" + i, new Vector3(rng.NextSingle() * 40 - 20, rng.NextSingle() * 4, rng.NextSingle() * 40 - 20),
+                new Vector3(0.5f + rng.NextSingle() * 3, 0.5f + rng.NextSingle() * 3, 0.5f + rng.NextSingle() * 3),
+                rotation: Engine.Rotation.Euler(rng.NextSingle() * 360, rng.NextSingle() * 360, rng.NextSingle() * 360));
+            if (i % 3 == 0) b.Center = new Vector3(0.5f, -0.2f, 0.3f);
+        }
+        // one on a turned rigid body, where the box sits off the body's origin
+        var root = World.CreateObject("cart");
+        root.Transform.Rotation = Engine.Rotation.Euler(0, 30, 10);
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        var part = World.CreateObject("part", root);
+        part.Transform.LocalPosition = new Vector3(1, 0, 0);
+        part.Transform.LocalRotation = Engine.Rotation.Euler(0, 45, 0);
+        part.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 3);
+        int compared = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var o = new Vector3(rng.NextSingle() * 50 - 25, rng.NextSingle() * 6 - 1, rng.NextSingle() * 50 - 25);
+            var d = Vector3.Normalize(new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1));
+            bool fast = P.Raycast(o, d, out var a, 60f);
+            bool slow = P.RaycastNative(o, d, 60f, Layers.AllLayers, out var b);
+            Assert.Equal(slow, fast);
+            if (!fast) continue;
+            compared++;
+            Assert.Same(b.Collider, a.Collider);
+            Assert.Equal(b.Distance, a.Distance, 2);
+            Assert.True(Vector3.Dot(a.Normal, b.Normal) > 0.99f, $"normals {a.Normal} {b.Normal}");
+        }
+        Assert.True(compared > 300, $"{compared} hits compared");
+    }
+}

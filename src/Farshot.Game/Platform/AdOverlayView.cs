@@ -1,0 +1,87 @@
+using Farshot.Engine;
+
+namespace Farshot.Game.Platform;
+
+/// <summary>
+/// Draws the simulated ads over everything: the full-screen house ad with its countdown and close button,
+/// and the banners at their places. Clicks go back to the overlay.
+/// </summary>
+public sealed class AdOverlayView : Behaviour
+{
+    // drawn on top of every other GUI
+    const int TopDepth = -10000;
+    static readonly Color Shade = new(0.02f, 0.03f, 0.06f, 0.94f);
+    static readonly Color Card = new(0.95f, 0.62f, 0.15f, 1f);
+    static readonly Color BannerColor = new(0.16f, 0.42f, 0.78f, 0.95f);
+
+    readonly Dictionary<(int Seconds, bool Rewarded), string> _countdowns = new();
+    readonly Dictionary<BannerSlot, string> _bannerTexts = new();
+    readonly Dictionary<FullScreenAdView, string> _titles = new();
+    AdOverlay? _overlay;
+
+    protected override void Start() => _overlay = GetComponent<AdOverlay>();
+
+    protected override void OnGUI()
+    {
+        if (_overlay == null) return;
+        var gui = GUI;
+        gui.Depth = TopDepth;
+        int w = Screen.Width, h = Screen.Height;
+        foreach (var slot in _overlay.Banners)
+        {
+            if (!slot.Showing) continue;
+            var (x, y, bw, bh) = AdOverlay.Place(slot, w, h);
+            var r = new Rect(x, y, bw, bh);
+            gui.Color = BannerColor;
+            gui.Box(r);
+            gui.Color = Color.White;
+            if (gui.Button(r, BannerText(slot))) _overlay.ClickBanner(slot);
+        }
+        var ad = _overlay.Current;
+        if (ad == null) return;
+        gui.Color = Shade;
+        gui.Box(new Rect(0, 0, w, h));
+        float cw = MathF.Min(w * 0.6f, 760f), ch = MathF.Min(h * 0.5f, 380f);
+        var card = new Rect((w - cw) / 2f, (h - ch) / 2f, cw, ch);
+        gui.Color = Card;
+        gui.Box(card);
+        gui.Color = Color.White;
+        gui.Label(new Rect(card.X + 24, card.Y + 24, cw - 48, 40), Title(ad));
+        gui.Label(new Rect(card.X + 24, card.Y + ch - 64, cw - 180, 40), Countdown(ad));
+        if (ad.CloseButtonVisible && gui.Button(new Rect(card.XMax - 140, card.Y + ch - 72, 116, 48), "Close"))
+            _overlay.PressClose();
+    }
+
+    string Title(FullScreenAdView ad)
+    {
+        if (!_titles.TryGetValue(ad, out var t))
+        {
+            if (_titles.Count > 16) _titles.Clear();
+            t = $"{(ad.Rewarded ? "Rewarded ad" : "Ad")} · {ad.Network}";
+            _titles[ad] = t;
+        }
+        return t;
+    }
+
+    string Countdown(FullScreenAdView ad)
+    {
+        if (ad.RanToEnd) return ad.Rewarded ? "Reward earned" : "";
+        var key = (ad.CountdownSeconds, ad.Rewarded);
+        if (!_countdowns.TryGetValue(key, out var s))
+        {
+            s = ad.Rewarded ? $"Reward in {ad.CountdownSeconds} s" : $"Close in {ad.CountdownSeconds} s";
+            _countdowns[key] = s;
+        }
+        return s;
+    }
+
+    string BannerText(BannerSlot slot)
+    {
+        if (!_bannerTexts.TryGetValue(slot, out var s))
+        {
+            s = $"AD · {slot.Network}";
+            _bannerTexts[slot] = s;
+        }
+        return s;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Farshot.Engine;
+using Farshot.Game.Platform;
+using Farshot.Game.Platform.MobileAds;
+
+namespace Farshot.Game.Tests.Ads;
+
+public class AdOverlayViewTests : AdTest
+{
+    GuiCommand? Find(GuiCommandKind kind, string? text = null)
+    {
+        foreach (var c in World.Gui.Commands)
+            if (c.Kind == kind && (text == null || c.Text == text)) return c;
+        return null;
+    }
+
+    void Click(Rect r)
+    {
+        World.Input.Script.MousePosition = r.Center;
+        World.Input.Script.Hold(KeyCode.Mouse0);
+        Run.Step();
+        World.Input.Script.Release(KeyCode.Mouse0);
+        Run.Step();
+    }
+
+    [Fact]
+    public void Full_screen_ad_covers_the_screen_counts_down_and_closes_from_its_drawn_button()
+    {
+        Admob.Script.Show = _ => ShowDecision.PlayerDecides;
+        Admob.Settings.InterstitialSeconds = 2f;
+        ReadyFront();
+        Assert.True(Handler.ShowInterstitial());
+        Run.Step();
+        var shade = Find(GuiCommandKind.Box);
+        Assert.NotNull(shade);
+        Assert.Equal(new Rect(0, 0, World.Screen.Width, World.Screen.Height), shade!.Value.Rect);
+        Assert.NotNull(Find(GuiCommandKind.Label, "Close in 2 s"));
+        Assert.Null(Find(GuiCommandKind.Button, "Close"));
+
+        Run.StepSeconds(2.1f);
+        var close = Find(GuiCommandKind.Button, "Close");
+        Assert.NotNull(close);
+        Click(close!.Value.Rect);
+        Assert.Null(Overlay.Current);
+        Run.Step();
+        Assert.Null(Find(GuiCommandKind.Box));
+    }
+
+    [Fact]
+    public void Showing_banners_are_drawn_at_their_places_and_hidden_ones_are_not()
+    {
+        ReadyFront();
+        Front.ShowBannerAdmob(true);
+        Settle(10);
+        var drawn = Overlay.Banners.Where(b => b.Showing).ToList();
+        Assert.NotEmpty(drawn);
+        foreach (var slot in drawn)
+        {
+            var (x, y, w, h) = AdOverlay.Place(slot, World.Screen.Width, World.Screen.Height);
+            Assert.Contains(World.Gui.Commands.ToArray(), c => c.Kind == GuiCommandKind.Button && c.Rect == new Rect(x, y, w, h));
+        }
+        Front.ShowBannerAdmob(false);
+        Settle(10);
+        int buttons = World.Gui.Commands.ToArray().Count(c => c.Kind == GuiCommandKind.Button);
+        Assert.Equal(Overlay.ShowingBannerCount(), buttons);
+    }
+}
