@@ -74,9 +74,9 @@ public static class PlayerRig
 
         // the head rig carries the weapon rig, so a head bob moves the gun with it
         var head = w.CreateObject("head", camera);
-        head.AddComponent<Animator>().Controller = PlayerAnimation.Head(w);
+        head.AddComponent<Animator>().Controller = Art.ArtLibrary.Shared.Controller(Art.RigArt.HeadRig);
         var weaponRoot = w.CreateObject("weaponroot", head);
-        weaponRoot.AddComponent<Animator>().Controller = PlayerAnimation.WeaponRig(w);
+        weaponRoot.AddComponent<Animator>().Controller = Art.ArtLibrary.Shared.Controller(Art.RigArt.WeaponRig);
 
         var guns = new Transform[5];
         for (int i = 0; i < guns.Length; i++)
