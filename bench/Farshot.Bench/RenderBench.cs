@@ -39,6 +39,7 @@ public sealed class RenderBench : IBenchSuite
 
         for (int i = 0; i < 120; i++) world.Step(1f / 60f);
         var times = new double[frames];
+        var submit = new double[frames];
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -46,6 +47,7 @@ public sealed class RenderBench : IBenchSuite
             sw.Restart();
             world.Step(1f / 60f);
             times[i] = sw.Elapsed.TotalMilliseconds;
+            submit[i] = presenter.LastSubmitMs;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         int drawCalls = presenter.Scene.DrawCalls;
@@ -67,10 +69,11 @@ public sealed class RenderBench : IBenchSuite
             raw[i] = sw.Elapsed.TotalMilliseconds;
         }
 
-        Array.Sort(times); Array.Sort(raw);
+        Array.Sort(times); Array.Sort(raw); Array.Sort(submit);
         double median = times[frames / 2], p99 = times[Math.Min(frames - 1, (int)(frames * 0.99))], rawMedian = raw[frames / 2];
         Program.Figure("frame_ms_median", median, "ms");
         Program.Figure("frame_ms_p99", p99, "ms");
+        Program.Figure("submit_ms_median", submit[frames / 2], "ms");
         Program.Figure("draw_calls", drawCalls, "calls");
         Program.Figure("static_batches", presenter.Scene.StaticBatchCount, "batches");
         Program.Figure("live_particles", particles, "particles");

@@ -128,7 +128,9 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
     public string? CaptureError { get; private set; }
     public bool ShowStats { get; set; }
     readonly char[] _stats = new char[160];
-    readonly Stopwatch _frameClock = new();
+    readonly Stopwatch _frameClock = new(), _submit = new();
+    /// <summary>Milliseconds of the last frame spent building and submitting draws, before the buffer swap.</summary>
+    public double LastSubmitMs { get; private set; }
     double _frameMs;
 
     public WindowPresenter(World world)
@@ -150,6 +152,7 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
             CapturePath = Path.Combine(dir, $"farshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             world.Log.Info($"screenshot {CapturePath}");
         }
+        _submit.Restart();
         Raylib.BeginDrawing();
         Scene.Draw(world, w, h);
         Screen.DrawOverlays(world, w, h);
@@ -168,6 +171,7 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
             if (!ok) CaptureError = $"could not write the screenshot {CapturePath}";
             CapturePath = null;
         }
+        LastSubmitMs = _submit.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
         _frameMs = _frameClock.Elapsed.TotalMilliseconds;
         _frameClock.Restart();

@@ -105,7 +105,12 @@ public sealed class DisplayFixture : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(2000); }
+        if (_xvfb is { HasExited: false })
+        {
+            // a polite stop lets the server remove its socket and lock files
+            try { using var k = Process.Start("kill", ["-TERM", _xvfb.Id.ToString()]); k.WaitForExit(2000); } catch (System.ComponentModel.Win32Exception) { }
+            if (!_xvfb.WaitForExit(3000)) { _xvfb.Kill(); _xvfb.WaitForExit(2000); }
+        }
         _xvfb?.Dispose();
     }
 }

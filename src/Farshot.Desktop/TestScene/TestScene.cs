@@ -62,7 +62,7 @@ public static class TestScene
             new Engine.Material { Name = "bush", Color = new Engine.Color(0.2f, 0.5f, 0.22f) },
             new Engine.Material { Name = "wall", Color = new Engine.Color(0.75f, 0.72f, 0.65f) },
         };
-        var meshes = new[] { Primitives.Box(new Vector3(1.5f, 1f, 1.2f)), Primitives.Box(Vector3.One), Primitives.Sphere(0.8f, 6, 8), Primitives.Box(new Vector3(4, 2, 0.4f)) };
+        var meshes = new[] { Primitives.Box(new Vector3(1.5f, 1f, 1.2f)), Primitives.Box(Vector3.One), Primitives.Sphere(0.8f, 4, 6), Primitives.Box(new Vector3(4, 2, 0.4f)) };
         for (int i = 0; i < o.Props; i++)
         {
             int k = i % mats.Length;

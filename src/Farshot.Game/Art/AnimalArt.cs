@@ -396,9 +396,8 @@ public static class AnimalArt
 
     static void Zone(GameObject part, Mesh mesh, bool head, int layer)
     {
-        var z = part.AddComponent<HitZoneShape>();
         var (min, max) = mesh.Bounds;
-        z.Center = (min + max) / 2f; z.Size = max - min; z.Head = head;
+        HitZoneShape.Attach(part, (min + max) / 2f, max - min, head);
         part.Layer = layer;
         part.Tag = "Flesh";
     }

@@ -110,7 +110,9 @@ public static class EffectArt
         add(Label, (w, lib) =>
         {
             var root = Root(w, "HPParticle");
-            Part(w, root, "HPLabel", null, Vector3.Zero);
+            var label = Part(w, root, "HPLabel", null, Vector3.Zero).AddComponent<TextMesh>();
+            label.Text = "0";
+            label.CharacterSize = 0.35f;
             Part(w, root, "Plate", lib.Mesh("fx.label/plate"), V(0, 0, 0.01f), null, Haze);
             return root;
         });

@@ -187,8 +187,7 @@ public static class PeopleArt
             var go = Part(w, parent, bone.Name, lib.Mesh($"{s.Key}/{bone.Name}"), bone.Joint);
             parts[bone.Name] = go;
             if (!animated) continue;
-            var zone = go.AddComponent<HitZoneShape>();
-            zone.Center = bone.Centre; zone.Size = bone.Size; zone.Head = bone.Name == "Head";
+            HitZoneShape.Attach(go, bone.Centre, bone.Size, bone.Name == "Head");
             go.Layer = civilian ? 16 : 13;
             go.Tag = civilian ? "People" : "Flesh";
         }

@@ -23,7 +23,7 @@ public static class BuildList
     {
         var s = world.Scenes;
         s.Register(Splash, "splash", BuildSplash);
-        s.Register(Menu, "menu", w => Placeholder(w, "menu"));
+        s.Register(Menu, "menu", BuildMenu);
         s.Register(GameplayA, "gameplay-1-4", w => Placeholder(w, "gameplay-1-4"));
         s.Register(GameplayB, "gameplay-5-8", w => Placeholder(w, "gameplay-5-8"));
         s.Register(GameplayC, "gameplay-9-10", w => Placeholder(w, "gameplay-9-10"));
@@ -37,6 +37,15 @@ public static class BuildList
     {
         w.CreateObject("Splash").AddComponent<Splash>();
         AdFront.Create(w);
+    }
+
+    static void BuildMenu(World w)
+    {
+        var cam = w.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new System.Numerics.Vector3(0f, 1.6f, -6f);
+        w.CreateObject("Launcher").AddComponent<Launcher>();
     }
 
     static void Placeholder(World w, string name)

@@ -24,6 +24,22 @@ public class ModelTests : GameTest
         Assert.Equal(0, World.Log.WarningCount);
     }
 
+    [Theory]
+    [InlineData("soldier.olive", 8192)]
+    [InlineData("civilian.blue", 1 << 16)]
+    public void A_shot_at_the_head_height_finds_the_head_zone_on_its_layer(string key, int mask)
+    {
+        var go = Spawn(key);
+        Run.Step(2);
+        var head = go.Transform.FindDeep("Head")!;
+        var target = head.TransformPoint(head.GetComponent<HitZoneShape>()!.Center);
+        var from = target + new Vector3(0, 0, -20f);
+        Assert.True(World.Physics.Raycast(from, Vector3.UnitZ, out var hit, 50f, mask));
+        Assert.Equal("Head", hit.Collider.GameObject.Name);
+        Assert.True(hit.Collider.IsTrigger);
+        Assert.False(World.Physics.Raycast(from, Vector3.UnitZ, out _, 50f, mask, QueryTriggerInteraction.Ignore));
+    }
+
     public static TheoryData<string> People() => new() { PeopleArt.SoldierOlive, PeopleArt.SoldierDesert, PeopleArt.CivilianRed, PeopleArt.CivilianBlue, PeopleArt.CivilianYellow };
 
     [Theory, MemberData(nameof(People))]
@@ -237,7 +253,7 @@ public class ModelTests : GameTest
     [Fact]
     public void The_floating_label_has_its_text_child()
     {
-        Assert.NotNull(Spawn(EffectArt.Label).Transform.Find("HPLabel"));
+        Assert.NotNull(Spawn(EffectArt.Label).Transform.Find("HPLabel")!.GetComponent<TextMesh>());
     }
 
     [Fact]
