@@ -51,6 +51,7 @@ public static class TrainingRange
             pc.falldamage = 50f;
         });
         JumpDust(w, player.Player);
+        w.CreateObject("Range exit").AddComponent<BackToMenu>();
     }
 
     static readonly Material Surface = new() { Name = "range" };
@@ -272,6 +273,15 @@ public static class TrainingRange
             Visual(w, "Ring", MeshBuilder.BoxMesh(new Vector3(0.25f, 0.25f, 0.02f), new Color(0.75f, 0.15f, 0.1f)), p + new Vector3(0f, 1.4f, -0.14f), dummy);
             Visual(w, "Base", MeshBuilder.BoxMesh(new Vector3(0.8f, 0.08f, 0.8f), Steel), p + new Vector3(0f, 0.04f, 0.1f), dummy);
         }
+    }
+}
+
+/// <summary>Escape leaves the range for the menu; the range has no pause panel of its own.</summary>
+public class BackToMenu : Behaviour
+{
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) Scenes.LoadScene(BuildList.Menu);
     }
 }
 

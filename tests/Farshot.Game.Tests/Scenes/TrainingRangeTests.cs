@@ -45,6 +45,16 @@ public class TrainingRangeTests : GameTest
     }
 
     [Fact]
+    public void Escape_goes_back_to_the_menu()
+    {
+        Load();
+        World.Input.Script.Tap(KeyCode.Escape);
+        Run.Step(3);
+        Assert.Equal(BuildList.Menu, World.Scenes.ActiveIndex);
+        Assert.Null(World.FindWithTag("Player"));
+    }
+
+    [Fact]
     public void Letting_go_of_jump_puffs_dust_that_clears_away()
     {
         Load();
