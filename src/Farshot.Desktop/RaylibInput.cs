@@ -42,10 +42,22 @@ public sealed class RaylibInput : IInputDevice
         (KeyCode.JoystickButton8, GamepadButton.LeftThumb), (KeyCode.JoystickButton9, GamepadButton.RightThumb),
     ];
 
+    static readonly Dictionary<KeyboardKey, KeyCode> Reverse = BuildReverse();
+
+    static Dictionary<KeyboardKey, KeyCode> BuildReverse()
+    {
+        var r = new Dictionary<KeyboardKey, KeyCode>();
+        for (int i = 1; i < Map.Length; i++) if (Map[i] != KeyboardKey.Null) r[Map[i]] = (KeyCode)i;
+        return r;
+    }
+
     public void Poll(InputFrame frame)
     {
         for (int i = 1; i < Map.Length; i++)
             if (Map[i] != KeyboardKey.Null && Raylib.IsKeyDown(Map[i])) frame.Keys[i] = true;
+        // a key pressed and let go between two frames still counts as down for this one
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (Reverse.TryGetValue(k, out var code)) frame.Keys[(int)code] = true;
         frame.Keys[(int)KeyCode.Mouse0] |= Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.Keys[(int)KeyCode.Mouse1] |= Raylib.IsMouseButtonDown(MouseButton.Right);
         frame.Keys[(int)KeyCode.Mouse2] |= Raylib.IsMouseButtonDown(MouseButton.Middle);

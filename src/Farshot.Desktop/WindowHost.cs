@@ -57,7 +57,7 @@ public static class WindowHost
 
         int shotFrame = options.Screenshot != null ? options.AtFrame ?? options.Frames ?? 60 : -1;
         int exit = 0, frames = 0;
-        bool locked = false, cursorHidden = false, toggled = false;
+        bool locked = false, cursorHidden = false, toggled = false, hadFocus = false;
         world.Scenes.LoadNow(scene);
         while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested)
         {
@@ -71,6 +71,11 @@ public static class WindowHost
             }
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             if ((sw != world.Screen.Width || sh != world.Screen.Height) && sw > 0 && sh > 0) world.Screen.Resize(sw, sh);
+
+            // background notices: minimised, or focus lost after the window once had it (no window manager never gives it)
+            bool focused = Raylib.IsWindowFocused();
+            hadFocus |= focused;
+            world.Application.SetPaused(Raylib.IsWindowMinimized() || (hadFocus && !focused));
 
             frames++;
             if (frames == shotFrame) presenter.CapturePath = Path.GetFullPath(options.Screenshot!);

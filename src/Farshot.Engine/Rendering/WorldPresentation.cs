@@ -61,4 +61,17 @@ public sealed class Application
     }
 
     public void Quit() { QuitRequested = true; _world.Log.Info("Application.Quit"); }
+
+    /// <summary>In the background: the window lost focus or was minimised.</summary>
+    public bool IsPaused { get; private set; }
+    /// <summary>Raised with true when the game goes to the background, false when it comes back.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>For the window host (and tests): the game went to the background or came back.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        PauseChanged?.Invoke(paused);
+    }
 }

@@ -26,6 +26,8 @@ public static class SimulatedAds
 
     public static void Configure(World world, AdSimSettings settings)
     {
+        // the window's background notices reach the first network's app-state notifier
+        if (!Configured.TryGetValue(world, out _)) world.Application.PauseChanged += p => SetApplicationPaused(world, p);
         Configured.AddOrUpdate(world, settings);
         world.GetSystem<MobileAdsSdk>()?.Apply(settings);
         world.GetSystem<VeloqAds>()?.Apply(settings);

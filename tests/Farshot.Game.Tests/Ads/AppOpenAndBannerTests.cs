@@ -34,6 +34,19 @@ public class AdmobAppOpenTests : AdTest
     }
 
     [Fact]
+    public void The_window_going_to_the_background_and_back_brings_the_app_open_ad()
+    {
+        ReadyFront();
+        _now = _now.AddMinutes(30);
+        World.Application.SetPaused(true);
+        World.Application.SetPaused(true); // repeated notices are one change
+        World.Application.SetPaused(false);
+        Settle();
+        Assert.Equal(SimAdKind.AppOpen, Overlay.Current?.Kind);
+        Assert.Equal(1, World.Log.Count("ADMOB AppOpen_AllECPM OnAdDidPresentFullScreenContent"));
+    }
+
+    [Fact]
     public void Set_up_asks_for_a_show_before_anything_can_have_loaded()
     {
         MakeFront();
