@@ -72,11 +72,11 @@ public static class PlayerRig
         wc.FieldOfView = 32f;
         wc.NearClipPlane = 0.01f;
 
-        // the head rig carries the weapon rig, so a head bob moves the gun with it
+        // both rigs hang from the camera; the weapon rig's bob moves the guns, the head's moves nothing it carries
         var head = w.CreateObject("head", camera);
-        head.AddComponent<Animator>().Controller = PlayerAnimation.Head(w);
-        var weaponRoot = w.CreateObject("weaponroot", head);
-        weaponRoot.AddComponent<Animator>().Controller = PlayerAnimation.WeaponRig(w);
+        head.AddComponent<Animator>().Controller = Art.ArtLibrary.Shared.Controller(Art.RigArt.HeadRig);
+        var weaponRoot = w.CreateObject("weaponroot", camera);
+        weaponRoot.AddComponent<Animator>().Controller = Art.ArtLibrary.Shared.Controller(Art.RigArt.WeaponRig);
 
         var guns = new Transform[5];
         for (int i = 0; i < guns.Length; i++)

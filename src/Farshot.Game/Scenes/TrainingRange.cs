@@ -43,16 +43,36 @@ public static class TrainingRange
         Pickups(w);
         Dummies(w);
 
-        PlayerRig.Build(w, Spawn, 0f, pc =>
+        var player = PlayerRig.Build(w, Spawn, 0f, pc =>
         {
             // walking off the jump tower takes a little under a second, jumping off it longer: both should sting,
             // a hop off the house roof should not
             pc.falltreshold = 0.85f;
             pc.falldamage = 50f;
         });
+        JumpDust(w, player.Player);
+        w.CreateObject("Range exit").AddComponent<BackToMenu>();
     }
 
     static readonly Material Surface = new() { Name = "range" };
+
+    /// <summary>A puff of dust at the feet, shown when the jump key is let go and gone when it has settled.</summary>
+    static void JumpDust(World w, GameObject player)
+    {
+        var dust = w.CreateObject("Jump dust", player);
+        dust.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        dust.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f); // puff upwards
+        var ps = dust.AddComponent<ParticleSystem>();
+        ps.Loop = false; ps.Duration = 0.08f; ps.Rate = 250f;
+        ps.Lifetime = 0.6f; ps.LifetimeVariation = 0.2f;
+        ps.StartSpeed = 1.2f; ps.SpreadAngle = 80f; ps.GravityModifier = -0.05f;
+        ps.StartSize = 0.12f; ps.EndSize = 0.45f;
+        ps.StartColor = new Color(0.62f, 0.55f, 0.42f, 0.55f); ps.EndColor = new Color(0.62f, 0.55f, 0.42f, 0f);
+        dust.SetActive(false);
+        var relay = player.AddComponent<PlayAnimOnKeyUp>();
+        relay.mainProjectile = dust;
+        relay.mainParticleSystem = ps;
+    }
 
     static GameObject Solid(World w, string name, Vector3 centre, Vector3 size, Color color, float bevel = 0f, GameObject? parent = null, Vector3? euler = null)
     {
@@ -253,6 +273,15 @@ public static class TrainingRange
             Visual(w, "Ring", MeshBuilder.BoxMesh(new Vector3(0.25f, 0.25f, 0.02f), new Color(0.75f, 0.15f, 0.1f)), p + new Vector3(0f, 1.4f, -0.14f), dummy);
             Visual(w, "Base", MeshBuilder.BoxMesh(new Vector3(0.8f, 0.08f, 0.8f), Steel), p + new Vector3(0f, 0.04f, 0.1f), dummy);
         }
+    }
+}
+
+/// <summary>Escape leaves the range for the menu; the range has no pause panel of its own.</summary>
+public class BackToMenu : Behaviour
+{
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) Scenes.LoadScene(BuildList.Menu);
     }
 }
 

@@ -38,6 +38,8 @@ public class weaponselector : Behaviour
     public int oldAmmo = -1;
     public int oldTotalAmmo = -1;
 
+    int _shownGun = -1, _shownReserve = int.MinValue;
+
 
     protected override void Awake()
     {
@@ -68,9 +70,13 @@ public class weaponselector : Behaviour
 
     protected override void Update()
     {
-        if (currentammo != oldAmmo)
+        // a new clip count redraws the label; so does a new reserve or another gun, or a bought or picked-up
+        // reserve would show only at the next shot
+        if (currentammo != oldAmmo || currentWeapon != _shownGun || Reserve(currentWeapon) != _shownReserve)
         {
             oldAmmo = currentammo;
+            _shownGun = currentWeapon;
+            _shownReserve = Reserve(currentWeapon);
             if (ammotext != null)
             {
                 if (Reserve(currentWeapon) == -1) ammotext.SetChars(default);

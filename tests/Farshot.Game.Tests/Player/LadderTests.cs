@@ -85,6 +85,23 @@ public class LadderTests : PlayerFixture
     }
 
     [Fact]
+    public void On_the_ladder_cycling_is_refused_but_the_toggle_key_still_switches()
+    {
+        OnTheLadder();
+        Run.StepSeconds(1.5f); // past the selector's first switch time
+        var selector = P.Selector;
+        int before = selector.currentWeapon;
+        World.Input.Script.Tap(KeyCode.Tab);
+        Run.Step();
+        World.Input.Script.Scroll(-1);
+        Run.Step();
+        Assert.Equal(before, selector.currentWeapon);
+        World.Input.Script.Tap(KeyCode.Q);
+        Run.Step();
+        Assert.Equal(Farshot.Game.Weapons.weaponselector.SecondWeapon, selector.currentWeapon);
+    }
+
+    [Fact]
     public void A_grounded_player_in_the_ladder_volume_walks_and_a_crouched_one_cannot_climb()
     {
         Floor();

@@ -45,6 +45,32 @@ public class TrainingRangeTests : GameTest
     }
 
     [Fact]
+    public void Escape_goes_back_to_the_menu()
+    {
+        Load();
+        World.Input.Script.Tap(KeyCode.Escape);
+        Run.Step(3);
+        Assert.Equal(BuildList.Menu, World.Scenes.ActiveIndex);
+        Assert.Null(World.FindWithTag("Player"));
+    }
+
+    [Fact]
+    public void Letting_go_of_jump_puffs_dust_that_clears_away()
+    {
+        Load();
+        var dust = Pc.Transform.Find("Jump dust")!.GameObject;
+        Assert.False(dust.ActiveSelf);
+        World.Input.Script.Hold(KeyCode.Space);
+        Run.Step(5);
+        World.Input.Script.Release(KeyCode.Space);
+        Run.Step();
+        Assert.True(dust.ActiveSelf);
+        Run.Step(2);
+        Assert.True(dust.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        Assert.True(Run.StepUntil(() => !dust.ActiveSelf, 120));
+    }
+
+    [Fact]
     public void Jumping_onto_the_house_ladder_and_holding_forward_climbs_onto_the_roof_with_the_gun_away()
     {
         Load();

@@ -223,3 +223,23 @@ public class SelectorTests : GameTest
         Assert.Equal(10, S.WeaponsAmmo[2]);
     }
 }
+
+public class AmmoLabelTests : GameTest
+{
+    [Fact]
+    public void Bought_ammunition_shows_on_the_label_at_once_not_only_after_the_next_shot()
+    {
+        World.Prefs.SetInt(PrefKeys.Gunslteded, 1);
+        var floor = World.CreateObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
+        var p = PlayerRig.Build(World, new Vector3(0, 0.05f, 0));
+        Run.StepSeconds(1f);
+        var gun = p.Guns[1].GetComponent<standinGun>()!;
+        Assert.Equal($"{gun.currentammo} / {gun.ammo}", p.AmmoText.Text);
+        p.Relay.PurchaseBullet();
+        Run.Step();
+        Assert.Equal($"{gun.currentammo} / {gun.ammo}", p.AmmoText.Text);
+        Assert.Equal(gun.ammo, p.Selector.WeaponsAmmo[1]);
+    }
+}
