@@ -33,6 +33,7 @@ public sealed class RenderBench : IBenchSuite
             Props = props, Figures = figures, Particles = particles0, TerrainCells = cells,
         }));
         var presenter = new WindowPresenter(world);
+        if (Opt("--chunk", 0) is int chunk and > 0) presenter.Scene.ChunkSize = chunk;
         world.Presenter = presenter;
         world.Screen.Resize(1280, 720);
         world.Scenes.LoadNow(100);
