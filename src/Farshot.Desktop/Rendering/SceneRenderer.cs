@@ -10,17 +10,6 @@ using Camera = Farshot.Engine.Camera;
 
 namespace Farshot.Desktop.Rendering;
 
-/// <summary>One mesh draw as handed to raylib, kept so the bench can replay the same list on a bare loop.</summary>
-public struct DrawItem
-{
-    public RMesh Mesh;
-    public Matrix4x4 Transform;   // already transposed for raylib
-    public RColor Color;
-    public Vector3 Emissive;
-    public bool Unlit;
-    public Shader Shader;
-}
-
 /// <summary>
 /// Draws the world's cameras: static renderers merged per material into culled chunks at scene load, moving ones
 /// one by one, transparent things and particles last and back to front, and depth-only cameras (the weapon) over the rest.
@@ -48,8 +37,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly int ViewPos, SunDir, SunColor, Ambient, Sky, Ground, FogColor, FogDensity, Emissive, Unlit, PointCount, PointPos, PointColor, PointRange;
         public Vector3 LastEmissive; public int LastUnlit;
 
-        public LitProgram(string vs, string fs)
+        readonly DrawList _draw;
+
+        public LitProgram(string vs, string fs, DrawList draw)
         {
+            _draw = draw;
             Shader = Raylib.LoadShaderFromMemory(vs, fs);
             int L(string n) => Raylib.GetShaderLocation(Shader, n);
             ViewPos = L("viewPos"); SunDir = L("sunDir"); SunColor = L("sunColor"); Ambient = L("ambient");
@@ -58,9 +50,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             PointPos = L("pointPos"); PointColor = L("pointColor"); PointRange = L("pointRange");
         }
 
-        public void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
-        public void Set(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
-        public void Set(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
+        public void Set(int loc, Vector3 v) { if (loc >= 0) _draw.Uniform(Shader, loc, new Vector4(v, 0), ShaderUniformDataType.Vec3); }
+        public void Set(int loc, float v) { if (loc >= 0) _draw.Uniform(Shader, loc, new Vector4(v, 0, 0, 0), ShaderUniformDataType.Float); }
+        public void Set(int loc, int v) { if (loc >= 0) _draw.Uniform(Shader, loc, new Vector4(v, 0, 0, 0), ShaderUniformDataType.Int); }
     }
 
     readonly LitProgram _vertexLit, _pixelLit;
@@ -74,37 +66,25 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly float[] _pointRange = new float[LitShader.MaxPointLights];
     readonly Comparison<(float Dist, int Kind, object Item)> _backToFront = static (a, b) => b.Dist.CompareTo(a.Dist);
 
-    public List<DrawItem> DrawList { get; } = new();
     /// <summary>The first camera of the last frame, as raylib saw it.</summary>
     public Camera3D LastCamera { get; private set; }
-
-    /// <summary>Draws a recorded list straight through raylib with this renderer's shader: the bench's bare-loop yardstick.</summary>
-    public void ReplayRaw(List<DrawItem> items)
-    {
-        Raylib.ClearBackground(RColor.SkyBlue);
-        Raylib.BeginMode3D(LastCamera);
-        foreach (var d in items)
-        {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-            _material.Shader = d.Shader;
-            Raylib.DrawMesh(d.Mesh, _material, d.Transform);
-        }
-        Raylib.EndMode3D();
-    }
-    public bool RecordDrawList { get; set; }
     public int DrawCalls { get; private set; }
     public int StaticBatchCount => _batches.Count;
     public int CulledCount { get; private set; }
     /// <summary>Chunk size of merged static geometry: smaller culls finer, larger draws fewer calls.</summary>
     public float ChunkSize { get; set; } = 48f;
 
-    public SceneRenderer(Fonts fonts)
+    readonly DrawList _draw;
+
+    public SceneRenderer(Fonts fonts, DrawList draw)
     {
         _fonts = fonts;
-        _vertexLit = new LitProgram(LitShader.VertexLit, LitShader.PassThrough);
-        _pixelLit = new LitProgram(LitShader.Vertex, LitShader.Fragment);
+        _draw = draw;
+        _vertexLit = new LitProgram(LitShader.VertexLit, LitShader.PassThrough, draw);
+        _pixelLit = new LitProgram(LitShader.Vertex, LitShader.Fragment, draw);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _vertexLit.Shader;
+        draw.Material = _material;
         var img = Raylib.GenImageColor(4, 4, RColor.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -264,7 +244,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         DrawCalls = 0; CulledCount = 0;
-        if (RecordDrawList) DrawList.Clear();
         world.CollectComponents(_renderers);
         world.CollectComponents(_cameras);
         world.CollectComponents(_lights);
@@ -281,7 +260,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _cameras[j + 1] = c;
         }
         var rs = world.RenderSettings;
-        if (_cameras.Count == 0) Raylib.ClearBackground(Convert.ToRay(rs.SkyHorizon));
+        if (_cameras.Count == 0) _draw.Clear(Convert.ToRay(rs.SkyHorizon));
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i], width, height, i == 0);
         foreach (var cam in _cameras) if (cam.ClearFlags != CameraClearFlags.DepthOnly) { DrawLabels(cam, width, height); break; }
     }
@@ -292,20 +271,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ct = cam.Transform;
         switch (cam.ClearFlags)
         {
-            case CameraClearFlags.Sky: DrawSky(rs, cam, width, height); Gl.ClearDepth(); break;
-            case CameraClearFlags.SolidColor: Raylib.ClearBackground(Convert.ToRay(cam.BackgroundColor)); break;
-            case CameraClearFlags.DepthOnly: if (first) Raylib.ClearBackground(Convert.ToRay(rs.SkyHorizon)); else Gl.ClearDepth(); break;
+            case CameraClearFlags.Sky: DrawSky(rs, cam, width, height); _draw.ClearDepth(); break;
+            case CameraClearFlags.SolidColor: _draw.Clear(Convert.ToRay(cam.BackgroundColor)); break;
+            case CameraClearFlags.DepthOnly: if (first) _draw.Clear(Convert.ToRay(rs.SkyHorizon)); else _draw.ClearDepth(); break;
         }
         var camPos = ct.Position;
         var fwd = ct.Forward; var up = ct.Up;
         var rc = new Camera3D(Convert.ToRay(camPos), Convert.ToRay(camPos + fwd), Convert.ToRay(up), cam.FieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
         Matrix4x4.Invert(ct.LocalToWorldMatrix, out var view);
         float tanV = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f), tanH = tanV * width / MathF.Max(1, height);
         var frustum = new Frustum(view, tanH, tanV, cam.NearClipPlane, cam.FarClipPlane);
 
         if (first) LastCamera = rc;
-        Raylib.BeginMode3D(rc);
+        _draw.Begin3D(rc, cam.NearClipPlane, cam.FarClipPlane);
         SetFrameUniforms(rs, camPos, cam.CullingMask);
         int mask = cam.CullingMask;
         foreach (var b in _batches)
@@ -338,8 +316,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_backToFront);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
+            _draw.Flush();
+            _draw.DepthMask(false);
             foreach (var (_, kind, item) in _transparent)
             {
                 if (kind == 0) { var b = (Batch)item; LightsFor(b.Min, b.Max); DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity); }
@@ -352,11 +330,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 else DrawParticles((ParticleSystem)item, rc);
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            _draw.Flush();
+            _draw.DepthMask(true);
             _transparent.Clear();
         }
-        Raylib.EndMode3D();
+        _draw.End3D();
     }
 
     void DrawSky(RenderSettings rs, Camera cam, int width, int height)
@@ -368,9 +346,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         float horizon = height * 0.5f + MathF.Tan(pitch) / tanV * height * 0.5f;
         int hy = (int)Math.Clamp(horizon, -height, 2 * height);
         // below the horizon the terrain normally covers the view: a plain clear costs no fill there
-        Raylib.ClearBackground(Convert.ToRay(rs.FogColor));
-        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(hy, height), Convert.ToRay(rs.SkyTop), Convert.ToRay(rs.SkyHorizon));
-        Rlgl.DrawRenderBatchActive();
+        _draw.Clear(Convert.ToRay(rs.FogColor));
+        if (hy > 0) _draw.GradientV(0, 0, width, Math.Min(hy, height), Convert.ToRay(rs.SkyTop), Convert.ToRay(rs.SkyHorizon));
+        _draw.Flush();
     }
 
     void SetFrameUniforms(RenderSettings rs, Vector3 camPos, int mask)
@@ -402,9 +380,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             p.LastEmissive = new Vector3(-1); p.LastUnlit = -1;
             if (p.PointCount < 0) continue;
             p.Set(p.PointCount, pc);
-            fixed (Vector3* pp = _pointPos) Raylib.SetShaderValueV(p.Shader, p.PointPos, pp, ShaderUniformDataType.Vec3, LitShader.MaxPointLights);
-            fixed (Vector3* pcol = _pointColor) Raylib.SetShaderValueV(p.Shader, p.PointColor, pcol, ShaderUniformDataType.Vec3, LitShader.MaxPointLights);
-            fixed (float* pr = _pointRange) Raylib.SetShaderValueV(p.Shader, p.PointRange, pr, ShaderUniformDataType.Float, LitShader.MaxPointLights);
+            _draw.UniformArray(p.Shader, p.PointPos, _pointPos, ShaderUniformDataType.Vec3);
+            _draw.UniformArray(p.Shader, p.PointColor, _pointColor, ShaderUniformDataType.Vec3);
+            _draw.UniformArray(p.Shader, p.PointRange, _pointRange, ShaderUniformDataType.Float);
         }
     }
 
@@ -442,51 +420,42 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (em != p.LastEmissive) { p.Set(p.Emissive, em); p.LastEmissive = em; }
         int unlit = m.Unlit ? 1 : 0;
         if (unlit != p.LastUnlit) { p.Set(p.Unlit, unlit); p.LastUnlit = unlit; }
-        var color = Convert.ToRay(m.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        _material.Shader = p.Shader;
-        var t = Matrix4x4.Transpose(world);
-        Raylib.DrawMesh(mesh, _material, t);
+        _draw.Mesh(mesh, p.Shader, Convert.ToRay(m.Color), Matrix4x4.Transpose(world));
         DrawCalls++;
-        if (RecordDrawList) DrawList.Add(new DrawItem { Mesh = mesh, Transform = t, Color = color, Emissive = em, Unlit = m.Unlit, Shader = p.Shader });
     }
 
     void DrawParticles(ParticleSystem ps, Camera3D rc)
     {
-        if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        if (ps.Additive) _draw.Blend(BlendMode.Additive);
         // camera-facing quads straight into the batch: one set of axes for all
         var fwd = Vector3.Normalize(rc.Target - rc.Position);
         var right = Vector3.Normalize(Vector3.Cross(fwd, rc.Up));
         var up = Vector3.Cross(right, fwd);
         var origin = ps.WorldSpace ? Vector3.Zero : ps.Transform.Position;
         var rot = ps.Transform.Rotation;
-        Rlgl.SetTexture(_soft.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        _draw.BeginVertices(DrawMode.Quads, _soft.Id);
         foreach (ref readonly var p in ps.Particles)
         {
             var pos = Convert.ToRay(ps.WorldSpace ? p.Position : origin + Vector3.Transform(p.Position, rot));
             var col = Convert.ToRay(ps.ColorAt(p.Age / p.Lifetime));
             var r = right * (p.Size * 0.5f); var u = up * (p.Size * 0.5f);
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-            var a = pos - r + u; var b = pos - r - u; var c = pos + r - u; var d = pos + r + u;
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+            _draw.Vertex(col, 0, 0, pos - r + u);
+            _draw.Vertex(col, 0, 1, pos - r - u);
+            _draw.Vertex(col, 1, 1, pos + r - u);
+            _draw.Vertex(col, 1, 0, pos + r + u);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _draw.EndVertices();
         // billboards show both faces; the culling state applies when the batch is drawn, so draw it now
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        if (ps.Additive) Raylib.EndBlendMode();
+        _draw.Culling(false);
+        _draw.Flush();
+        _draw.Culling(true);
+        if (ps.Additive) _draw.EndBlend();
     }
 
     void DrawLines(int mask, Vector3 camPos)
     {
         // strips are two-sided; meshes after them must be culled again, or every back face gets set up and shaded
-        Rlgl.DisableBackfaceCulling();
+        _draw.Culling(false);
         foreach (var l in _lines)
         {
             if ((mask & (1 << l.GameObject.Layer)) == 0) continue;
@@ -507,11 +476,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                     Engine.Color.Lerp(tr.StartColor, tr.EndColor, a0), Engine.Color.Lerp(tr.StartColor, tr.EndColor, a1), camPos);
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        _draw.Flush();
+        _draw.Culling(true);
     }
 
-    static void Strip(Vector3 a, Vector3 b, float wa, float wb, Engine.Color ca, Engine.Color cb, Vector3 camPos)
+    void Strip(Vector3 a, Vector3 b, float wa, float wb, Engine.Color ca, Engine.Color cb, Vector3 camPos)
     {
         var dir = b - a;
         var side = Vector3.Cross(dir, camPos - a);
@@ -520,12 +489,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var a0 = Convert.ToRay(a - side * wa * 0.5f); var a1 = Convert.ToRay(a + side * wa * 0.5f);
         var b0 = Convert.ToRay(b - side * wb * 0.5f); var b1 = Convert.ToRay(b + side * wb * 0.5f);
         var rca = Convert.ToRay(ca); var rcb = Convert.ToRay(cb);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(rca.R, rca.G, rca.B, rca.A); Rlgl.Vertex3f(a0.X, a0.Y, a0.Z); Rlgl.Vertex3f(a1.X, a1.Y, a1.Z);
-        Rlgl.Color4ub(rcb.R, rcb.G, rcb.B, rcb.A); Rlgl.Vertex3f(b1.X, b1.Y, b1.Z);
-        Rlgl.Color4ub(rca.R, rca.G, rca.B, rca.A); Rlgl.Vertex3f(a0.X, a0.Y, a0.Z);
-        Rlgl.Color4ub(rcb.R, rcb.G, rcb.B, rcb.A); Rlgl.Vertex3f(b1.X, b1.Y, b1.Z); Rlgl.Vertex3f(b0.X, b0.Y, b0.Z);
-        Rlgl.End();
+        _draw.BeginVertices(DrawMode.Triangles, 0);
+        _draw.Vertex(rca, 0, 0, a0); _draw.Vertex(rca, 0, 0, a1); _draw.Vertex(rcb, 0, 0, b1);
+        _draw.Vertex(rca, 0, 0, a0); _draw.Vertex(rcb, 0, 0, b1); _draw.Vertex(rcb, 0, 0, b0);
+        _draw.EndVertices();
     }
 
     void DrawLabels(Camera cam, int width, int height)
