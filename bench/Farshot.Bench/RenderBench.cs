@@ -42,7 +42,10 @@ public sealed class RenderBench : IBenchSuite
         for (int i = 0; i < 120; i++) world.Step(1f / 60f);
         var times = new double[frames];
         var submit = new double[frames];
+        var swap = new double[frames];
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var proc = Process.GetCurrentProcess();
+        var cpu0 = proc.TotalProcessorTime;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -50,8 +53,12 @@ public sealed class RenderBench : IBenchSuite
             world.Step(1f / 60f);
             times[i] = sw.Elapsed.TotalMilliseconds;
             submit[i] = presenter.LastSubmitMs;
+            swap[i] = presenter.LastSwapMs;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        proc.Refresh();
+        // all threads, the rasteriser's included: steadier than wall time on a shared machine
+        double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         int drawCalls = presenter.Scene.DrawCalls;
         int particles = 0;
         foreach (var ps in world.FindObjectsOfType<ParticleSystem>()) particles += ps.ParticleCount;
@@ -91,11 +98,13 @@ public sealed class RenderBench : IBenchSuite
             Raylib.EndDrawing();
         }
 
-        Array.Sort(times); Array.Sort(raw); Array.Sort(submit);
+        Array.Sort(times); Array.Sort(raw); Array.Sort(submit); Array.Sort(swap);
         double median = times[frames / 2], p99 = times[Math.Min(frames - 1, (int)(frames * 0.99))], rawMedian = raw[frames / 2];
         Program.Figure("frame_ms_median", median, "ms");
         Program.Figure("frame_ms_p99", p99, "ms");
         Program.Figure("submit_ms_median", submit[frames / 2], "ms");
+        Program.Figure("cpu_ms_per_frame", cpuMs, "ms");
+        Program.Figure("swap_ms_median", swap[frames / 2], "ms");
         Program.Figure("draw_calls", drawCalls, "calls");
         Program.Figure("draw_list_commands", list.Count, "commands");
         Program.Figure("static_batches", presenter.Scene.StaticBatchCount, "batches");

@@ -138,6 +138,8 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
     readonly Stopwatch _frameClock = new(), _submit = new();
     /// <summary>Milliseconds of the last frame spent building and submitting draws, before the buffer swap.</summary>
     public double LastSubmitMs { get; private set; }
+    /// <summary>Milliseconds of the last frame's buffer swap: under software GL, the rasteriser finishing and the copy out.</summary>
+    public double LastSwapMs { get; private set; }
     double _frameMs;
 
     public WindowPresenter(World world)
@@ -180,6 +182,7 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
         }
         LastSubmitMs = _submit.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        LastSwapMs = _submit.Elapsed.TotalMilliseconds - LastSubmitMs;
         _frameMs = _frameClock.Elapsed.TotalMilliseconds;
         _frameClock.Restart();
     }
