@@ -43,9 +43,9 @@ public sealed class RenderBench : IBenchSuite
         var times = new double[frames];
         var submit = new double[frames];
         var swap = new double[frames];
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
