@@ -256,3 +256,44 @@ public class CapsuleTriangleTests : PhysicsTest
         Assert.Equal(1f, hit.Normal.Y, 3);
     }
 }
+
+public class CapsuleOverlapTests : PhysicsTest
+{
+    [Fact]
+    public void The_controllers_overlap_pass_agrees_with_the_general_one()
+    {
+        var go = World.CreateObject("terrain");
+        go.Transform.Position = new Vector3(-20, -1, -20);
+        var t = go.AddComponent<TerrainCollider>();
+        var h = new float[41, 41];
+        for (int x = 0; x < 41; x++) for (int z = 0; z < 41; z++) h[x, z] = MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.25f);
+        t.Size = new Vector2(40, 40);
+        t.Heights = h;
+        var ramp = Ramp(30f, -5f, 10f, 6f);
+        var rng = new System.Random(5);
+        for (int i = 0; i < 30; i++)
+            Box("b" + i, new Vector3(rng.NextSingle() * 36 - 18, rng.NextSingle() * 2, rng.NextSingle() * 36 - 18), new Vector3(1, 1.5f, 2),
+                rotation: Engine.Rotation.Euler(0, rng.NextSingle() * 360, rng.NextSingle() * 30));
+        var me = World.CreateObject("me").AddComponent<CharacterController>();
+        me.Transform.Position = new Vector3(500, 500, 500);
+        var fast = new (Vector3 Normal, float Depth)[16];
+        var slow = new (Vector3 Normal, float Depth)[16];
+        int overlapping = 0, clear = 0;
+        for (int i = 0; i < 1500; i++)
+        {
+            var c = new Vector3(rng.NextSingle() * 36 - 18, -0.5f + rng.NextSingle() * 3f, rng.NextSingle() * 36 - 18);
+            if (i % 5 == 0) c = new Vector3(rng.NextSingle() * 5 - 2.5f, rng.NextSingle() * 4f, -5f + rng.NextSingle() * 10f); // over the ramp
+            int a = P.CapsuleOverlaps(c, 0.5f, 0.5f, Layers.AllLayers, me, fast);
+            int b = P.CapsuleOverlapsNative(c, 0.5f, 0.5f, Layers.AllLayers, me, slow);
+            float deepA = 0f, deepB = 0f;
+            for (int k = 0; k < a; k++) deepA = MathF.Max(deepA, fast[k].Depth);
+            for (int k = 0; k < b; k++) deepB = MathF.Max(deepB, slow[k].Depth);
+            // contacts within a hair of touching are where the general test's tolerance decides
+            if (a != b && MathF.Max(deepA, deepB) < 2e-3f) continue;
+            Assert.True(a == b, $"case {i} at {c}: {a} overlaps, general {b}");
+            Assert.True(MathF.Abs(deepA - deepB) < 1e-3f, $"case {i}: deepest {deepA}, general {deepB}");
+            if (a > 0) overlapping++; else clear++;
+        }
+        Assert.True(overlapping > 200 && clear > 200, $"{overlapping} overlapping, {clear} clear");
+    }
+}
