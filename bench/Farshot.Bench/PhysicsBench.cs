@@ -129,11 +129,17 @@ public sealed class PhysicsBench : IBenchSuite
             t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < 1000; i++) { cc.Transform.Position = basePos + new Vector3((i % 2) * 0.05f, 0, 0); physics.MoveCharacter(cc); }
             Console.WriteLine($"one body move {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
+            var nb = cc._body!.Native;
+            var jp = nb.Position;
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 1000; i++) nb.Position = jp + new Jitter2.LinearMath.JVector((i % 2) * 0.05f, 0, 0);
+            Console.WriteLine($"of which the native body {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
         }
 
         for (int i = 0; i < 5; i++) physics.FixedStep(0.02f);
         var steps = new List<double>();
         var parts = new double[4];
+        var fallTimings = new double[(int)Jitter2.World.Timings.Last];
         for (int i = 0; i < 100; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -141,7 +147,11 @@ public sealed class PhysicsBench : IBenchSuite
             steps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             var lt = physics.LastStepTimings;
             parts[0] += lt.Sync; parts[1] += lt.Solve; parts[2] += lt.Contacts; parts[3] += lt.Triggers;
+            var dt = physics.Native.DebugTimings;
+            for (int k = 0; k < dt.Length && k < fallTimings.Length; k++) fallTimings[k] += dt[k] / 100;
         }
+        if (args.Contains("--detail"))
+            for (int k = 0; k < fallTimings.Length; k++) Console.WriteLine(FormattableString.Invariant($"falling {(Jitter2.World.Timings)k}: {fallTimings[k]:0.###} ms"));
         if (args.Contains("--detail")) Console.WriteLine(FormattableString.Invariant($"mean parts: sync {parts[0] / 100:0.###} solve {parts[1] / 100:0.###} contacts {parts[2] / 100:0.###} triggers {parts[3] / 100:0.###} ms"));
         Program.Figure("physics_step_ms", Median(steps), "ms"); // the first two seconds: 200 bodies falling into the boxes
         for (int i = 0; i < 300; i++) physics.FixedStep(0.02f);

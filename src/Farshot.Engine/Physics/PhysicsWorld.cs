@@ -32,6 +32,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _world = world;
         _native = new JWorld();
         _native.BroadPhaseFilter = new ContactFilter(this);
+        // the tree records a pair for every two boxes that overlap when one is inserted, static level geometry
+        // included (every box resting on the terrain: hundreds of thousands of pairs walked each step); lone
+        // colliders' bodies stay static for life, so pairs of two such bodies can never touch and are not kept
+        var sameBody = _native.DynamicTree.Filter;
+        _native.DynamicTree.Filter = (a, b) => sameBody(a, b) && !(IsStatic(a) && IsStatic(b));
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
         InitQueries();
         InitContacts();
@@ -167,6 +172,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a._serial, b._serial))) return false;
         return true;
     }
+
+    static bool IsStatic(IDynamicTreeProxy p) => p is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {
