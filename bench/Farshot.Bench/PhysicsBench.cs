@@ -117,10 +117,14 @@ public sealed class PhysicsBench : IBenchSuite
         Program.Figure("character_move_us", moveNs / 1000.0, "us");
         if (args.Contains("--detail"))
         {
-            Console.WriteLine($"controller grounded {cc.IsGrounded} at {cc.Transform.Position}");
+            Console.WriteLine($"controller grounded {cc.IsGrounded} at {cc.Transform.Position}, ground {tc.SampleHeight(cc.Transform.Position)}");
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < 1000; i++) physics.CapsuleCast(cc.Transform.Position + new Vector3(0, 1, 0), 0.5f, 0.5f, Vector3.UnitX, 0.1f, -1, cc, out _);
             Console.WriteLine($"one short sweep {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
+
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 1000; i++) physics.CapsuleCast(cc.Transform.Position + new Vector3(0, 1, 0), 0.5f, 0.5f, Vector3.UnitX, 0.1f, 1 << 8, cc, out _);
+            Console.WriteLine($"of which the terrain {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
             Span<(Vector3, float)> pen = stackalloc (Vector3, float)[16];
             t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < 1000; i++) physics.CapsuleOverlaps(cc.Transform.Position + new Vector3(0, 1, 0), 0.5f, 0.5f, -1, cc, pen);
@@ -133,7 +137,7 @@ public sealed class PhysicsBench : IBenchSuite
             var jp = nb.Position;
             t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < 1000; i++) nb.Position = jp + new Jitter2.LinearMath.JVector((i % 2) * 0.05f, 0, 0);
-            Console.WriteLine($"of which the native body {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
+            Console.WriteLine($"a native position set for comparison {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
         }
 
         for (int i = 0; i < 5; i++) physics.FixedStep(0.02f);

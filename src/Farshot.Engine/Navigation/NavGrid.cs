@@ -31,6 +31,8 @@ public sealed class NavGrid
     readonly float[] _passable; // the height where walkable, NaN where not: one read per neighbour
     // the moves out of each cell, worked out once at bake: one byte read per expansion instead of twelve height checks
     readonly byte[] _moves;
+    readonly ulong _rowMagic; // ceil(2^40 / Depth): exact for index × Depth below 2^40
+    readonly bool _rowMagicExact;
     const byte MoveE = 1, MoveW = 2, MoveN = 4, MoveS = 8, MoveNE = 16, MoveSE = 32, MoveNW = 64, MoveSW = 128;
     // open list: buckets of width BucketWidth by estimated total length, a stack each; pops are
     // within a bucket's width of the true minimum, so paths stay within centimetres of the shortest
@@ -59,6 +61,8 @@ public sealed class NavGrid
         _passable = new float[n];
         for (int i = 0; i < n; i++) _passable[i] = walkable[i] ? height[i] : float.NaN;
         _moves = new byte[n];
+        _rowMagic = ((1UL << 40) + (ulong)depth - 1) / (ulong)depth;
+        _rowMagicExact = (ulong)n * (ulong)depth < 1UL << 40;
         for (int x = 0; x < width; x++)
             for (int z = 0; z < depth; z++)
             {
@@ -285,7 +289,7 @@ public sealed class NavGrid
             int cur = Pop();
             if (_search[cur].Stamp == gen + 1) continue;
             _search[cur].Stamp = gen + 1;
-            int x = cur / Depth, z = cur - x * Depth;
+            int x = _rowMagicExact ? (int)((ulong)cur * _rowMagic >> 40) : cur / Depth, z = cur - x * Depth; // without the divide
             float h = Heuristic(x, z, gx, gz);
             if (h < bestH) { bestH = h; best = cur; }
             if (cur == gi) { best = cur; complete = true; break; }

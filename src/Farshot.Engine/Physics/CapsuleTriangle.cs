@@ -20,21 +20,34 @@ internal static class CapsuleTriangle
         out float distance, out Vector3 normal, out Vector3 point)
     {
         distance = 0f; normal = default; point = default;
-        if (Touches(s0, s1, r, a, b, c)) return false;
-        float best = max; bool found = false;
         var seg = s1 - s0;
         var n = Vector3.Cross(b - a, c - a);
         float nl = n.Length();
-        // the capsule's ends against the face
+        bool near0 = true, near1 = true;
         if (nl > Eps)
         {
             n /= nl;
-            FaceEnd(s0, r, dir, a, b, c, n, ref best, ref found, ref normal, ref point);
-            FaceEnd(s1, r, dir, a, b, c, n, ref best, ref found, ref normal, ref point);
+            // edges and corners lie in the plane: an end that stays farther than r from it on one side meets none of them
+            float dn = Vector3.Dot(dir, n) * max;
+            float a0 = Vector3.Dot(s0 - a, n), a1 = Vector3.Dot(s1 - a, n);
+            float b0 = a0 + dn, b1 = a1 + dn;
+            near0 = !(MathF.Min(a0, b0) > r || MathF.Max(a0, b0) < -r);
+            near1 = !(MathF.Min(a1, b1) > r || MathF.Max(a1, b1) < -r);
+            float lo = MathF.Min(MathF.Min(a0, a1), MathF.Min(b0, b1)), hi = MathF.Max(MathF.Max(a0, a1), MathF.Max(b0, b1));
+            if (lo > r || hi < -r) return false;
+        }
+        if (Touches(s0, s1, r, a, b, c)) return false;
+        float best = max; bool found = false;
+        // the capsule's ends against the face
+        if (nl > Eps)
+        {
+            if (near0) FaceEnd(s0, r, dir, a, b, c, n, ref best, ref found, ref normal, ref point);
+            if (near1) FaceEnd(s1, r, dir, a, b, c, n, ref best, ref found, ref normal, ref point);
         }
         // the capsule's ends against the edges and corners
         for (int k = 0; k < 2; k++)
         {
+            if (!(k == 0 ? near0 : near1)) continue;
             var p = k == 0 ? s0 : s1;
             EndEdge(p, r, dir, a, b, ref best, ref found, ref normal, ref point);
             EndEdge(p, r, dir, b, c, ref best, ref found, ref normal, ref point);
@@ -59,8 +72,18 @@ internal static class CapsuleTriangle
     }
 
     /// <summary>Whether the capsule touches or cuts the triangle (distance from its segment at most r).</summary>
-    public static bool Touches(Vector3 s0, Vector3 s1, float r, Vector3 a, Vector3 b, Vector3 c) =>
-        DistanceSquared(s0, s1, a, b, c) <= r * r;
+    public static bool Touches(Vector3 s0, Vector3 s1, float r, Vector3 a, Vector3 b, Vector3 c)
+    {
+        // both ends beyond r on one side of the plane: the common case for a controller keeping its gap
+        var n = Vector3.Cross(b - a, c - a);
+        float nl = n.Length();
+        if (nl > Eps)
+        {
+            float d0 = Vector3.Dot(s0 - a, n) / nl, d1 = Vector3.Dot(s1 - a, n) / nl;
+            if ((d0 > r && d1 > r) || (d0 < -r && d1 < -r)) return false;
+        }
+        return DistanceSquared(s0, s1, a, b, c) <= r * r;
+    }
 
     /// <summary>Squared distance between the segment and the triangle; 0 when the segment passes through it.</summary>
     public static float DistanceSquared(Vector3 s0, Vector3 s1, Vector3 a, Vector3 b, Vector3 c)

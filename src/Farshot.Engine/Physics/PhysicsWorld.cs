@@ -397,13 +397,38 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
+    readonly List<PhysicsBody> _staleBodies = new();
+
     internal void MoveCharacter(CharacterController cc)
     {
         if (cc._body is not { } b) return;
         var t = b.Transform;
-        b.Native.Position = ToJ(t.Position);
+        // the native tree's re-insertion costs more than the rest of a move; the body's pose and shape boxes
+        // change now (our queries and the narrow phase read those), the native tree catches up before it is used
+        b.Native.Data.Position = ToJ(t.Position);
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var shapes = colliders[i]._shapes;
+            for (int j = 0; j < shapes.Count; j++) ((IUpdatableBoundingBox)shapes[j]).UpdateWorldBoundingBox(0f);
+        }
         b.SyncedVersion = t.Version;
         RefreshProxies(b);
+        if (!b.NativeStale) { b.NativeStale = true; _staleBodies.Add(b); }
+    }
+
+    /// <summary>Brings the native tree up to date with bodies moved since; before a step and any query through it.</summary>
+    void SyncNativeTree()
+    {
+        if (_staleBodies.Count == 0) return;
+        for (int i = 0; i < _staleBodies.Count; i++)
+        {
+            var b = _staleBodies[i];
+            b.NativeStale = false;
+            if (b.Index < 0) continue; // removed meanwhile
+            b.Native.Position = b.Native.Data.Position;
+        }
+        _staleBodies.Clear();
     }
 
     void Teleport(PhysicsBody b)
@@ -430,6 +455,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     void SyncBodies(float dt)
     {
+        SyncNativeTree();
         int moving = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {

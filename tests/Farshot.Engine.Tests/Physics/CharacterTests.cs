@@ -297,3 +297,34 @@ public class CapsuleOverlapTests : PhysicsTest
         Assert.True(overlapping > 200 && clear > 200, $"{overlapping} overlapping, {clear} clear");
     }
 }
+
+public class CharacterTrackingTests : PhysicsTest
+{
+    // a move updates our own queries at once and the native tree lazily: both must see the capsule where it went
+    [Fact]
+    public void Every_query_and_the_step_see_a_moved_controller_where_it_is()
+    {
+        Floor();
+        var cc = World.CreateObject("player").AddComponent<CharacterController>();
+        cc.Center = new Vector3(0, 1, 0);
+        cc.Transform.Position = new Vector3(0, 0.05f, 0);
+        for (int i = 0; i < 50; i++) cc.Move(new Vector3(0.1f, -0.01f, 0));
+        Assert.InRange(cc.Transform.Position.X, 4.9f, 5.1f);
+        Assert.Contains(cc, P.OverlapSphere(new Vector3(5, 1, 0), 0.2f).ToArray());
+        Assert.DoesNotContain(cc, P.OverlapSphere(new Vector3(0, 1, 0), 0.2f).ToArray());
+        Assert.True(P.SphereCast(new Vector3(5, 1, -5), 0.2f, Vector3.UnitZ, out var sweep, 10f));
+        Assert.Same(cc, sweep.Collider);
+        Assert.True(P.Raycast(new Vector3(5, 1, -5), Vector3.UnitZ, out var ray, 10f));
+        Assert.Same(cc, ray.Collider);
+        // another controller meets it where it stands now
+        var other = World.CreateObject("other").AddComponent<CharacterController>();
+        other.Center = new Vector3(0, 1, 0);
+        other.Transform.Position = new Vector3(5, 0.05f, -3);
+        for (int i = 0; i < 40; i++) other.Move(new Vector3(0, -0.01f, 0.1f));
+        Assert.InRange(other.Transform.Position.Z, -1.1f, -0.9f);
+        // a body dropped on its head lands on it, not on the floor it has left
+        var box = Body(Box("crate", new Vector3(5, 3.5f, 0), new Vector3(0.6f, 0.6f, 0.6f)));
+        for (int i = 0; i < 60; i++) P.FixedStep(0.02f);
+        Assert.True(box.Transform.Position.Y > 2.1f, $"crate at {box.Transform.Position}");
+    }
+}
