@@ -8,7 +8,8 @@ namespace Farshot.Bench;
 
 /// <summary>
 /// Frame cost of the window on a generated level (terrain, 2,000 static props, 40 walking box figures, 200 particles,
-/// the full test HUD) at 1280×720, uncapped; and the same final mesh list drawn by a bare raylib loop.
+/// the full test HUD) at 1280×720, uncapped; and the same frame's final draw list, sky, particles, lines, labels, UI and GUI
+/// included, replayed by a bare raylib loop.
 /// </summary>
 [BenchSuite("render")]
 public sealed class RenderBench : IBenchSuite
@@ -33,6 +34,7 @@ public sealed class RenderBench : IBenchSuite
             Props = props, Figures = figures, Particles = particles0, TerrainCells = cells,
         }));
         var presenter = new WindowPresenter(world);
+        if (Opt("--chunk", 0) is int chunk and > 0) presenter.Scene.ChunkSize = chunk;
         world.Presenter = presenter;
         world.Screen.Resize(1280, 720);
         world.Scenes.LoadNow(100);
@@ -54,19 +56,39 @@ public sealed class RenderBench : IBenchSuite
         int particles = 0;
         foreach (var ps in world.FindObjectsOfType<ParticleSystem>()) particles += ps.ParticleCount;
 
-        // the same final list, drawn with nothing around it
-        presenter.Scene.RecordDrawList = true;
+        // the same final list, overlays included, drawn with nothing around it
+        presenter.Draws.Recording = true;
         world.Step(1f / 60f);
-        presenter.Scene.RecordDrawList = false;
-        var list = new List<DrawItem>(presenter.Scene.DrawList);
+        presenter.Draws.Recording = false;
+        var list = new List<DrawCommand>(presenter.Draws.Commands);
+        presenter.Draws.Commands.Clear();
         var raw = new double[frames];
         for (int i = 0; i < frames; i++)
         {
             sw.Restart();
             Raylib.BeginDrawing();
-            presenter.Scene.ReplayRaw(list);
+            presenter.Draws.Replay(list);
             Raylib.EndDrawing();
             raw[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        // --shots A B: the game's frame and the replayed one, to check the yardstick draws the same picture
+        int shot = Array.IndexOf(args, "--shots");
+        if (shot >= 0 && shot + 2 < args.Length)
+        {
+            presenter.CapturePath = Path.GetFullPath(args[shot + 1]);
+            world.Step(1f / 60f);
+            presenter.Draws.Recording = true;
+            world.Step(1f / 60f);
+            presenter.Draws.Recording = false;
+            var last = new List<DrawCommand>(presenter.Draws.Commands);
+            presenter.Draws.Commands.Clear();
+            Raylib.BeginDrawing();
+            presenter.Draws.Replay(last);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(img, Path.GetFullPath(args[shot + 2]));
+            Raylib.UnloadImage(img);
+            Raylib.EndDrawing();
         }
 
         Array.Sort(times); Array.Sort(raw); Array.Sort(submit);
@@ -75,6 +97,7 @@ public sealed class RenderBench : IBenchSuite
         Program.Figure("frame_ms_p99", p99, "ms");
         Program.Figure("submit_ms_median", submit[frames / 2], "ms");
         Program.Figure("draw_calls", drawCalls, "calls");
+        Program.Figure("draw_list_commands", list.Count, "commands");
         Program.Figure("static_batches", presenter.Scene.StaticBatchCount, "batches");
         Program.Figure("live_particles", particles, "particles");
         Program.Figure("raw_raylib_frame_ms_median", rawMedian, "ms");

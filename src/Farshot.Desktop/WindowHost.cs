@@ -127,6 +127,8 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
     readonly World _world;
     readonly Fonts _fonts;
     public SceneRenderer Scene { get; }
+    /// <summary>Every draw of a frame passes through it; the bench keeps one frame's list to replay on a bare loop.</summary>
+    public DrawList Draws { get; } = new();
     public ScreenRenderer Screen { get; }
     /// <summary>Set to write the next frame to this PNG.</summary>
     public string? CapturePath { get; set; }
@@ -141,9 +143,9 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
     public WindowPresenter(World world)
     {
         _world = world;
-        _fonts = new Fonts();
-        Scene = new SceneRenderer(_fonts);
-        Screen = new ScreenRenderer(_fonts);
+        _fonts = new Fonts(Draws);
+        Scene = new SceneRenderer(_fonts, Draws);
+        Screen = new ScreenRenderer(_fonts, Draws);
     }
 
     public void Present(World world)
@@ -167,7 +169,7 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
         if (ShowStats) DrawStats();
         if (CapturePath != null)
         {
-            Rlgl.DrawRenderBatchActive();
+            Draws.Flush();
             try { Directory.CreateDirectory(Path.GetDirectoryName(CapturePath)!); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             var img = Raylib.LoadImageFromScreen();
@@ -192,7 +194,7 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
         Put("  batches ", buf); Scene.StaticBatchCount.TryFormat(buf[n..], out k); n += k;
         Put("  objects ", buf); _world.ObjectCount.TryFormat(buf[n..], out k); n += k;
         Put("  fps ", buf); Raylib.GetFPS().TryFormat(buf[n..], out k); n += k;
-        Raylib.DrawRectangle(4, 4, 560, 28, new Raylib_cs.Color(0, 0, 0, 160));
+        Draws.Rect(4, 4, 560, 28, new Raylib_cs.Color(0, 0, 0, 160));
         _fonts.Draw(buf[..n], new System.Numerics.Vector2(10, 8), 20, Raylib_cs.Color.Yellow);
     }
 

@@ -25,8 +25,11 @@ public sealed unsafe class Fonts : IDisposable
     readonly byte[] _utf8 = new byte[4096];
     const float SpacingRatio = 0.02f;
 
-    public Fonts()
+    readonly DrawList _draw;
+
+    public Fonts(DrawList draw)
     {
+        _draw = draw;
         foreach (var path in Candidates)
         {
             if (!File.Exists(path)) continue;
@@ -62,7 +65,7 @@ public sealed unsafe class Fonts : IDisposable
         if (text.IsEmpty) return;
         int n = Encoding.UTF8.GetBytes(text[..Math.Min(text.Length, 1000)], _utf8);
         _utf8[n] = 0;
-        fixed (byte* p = _utf8) Raylib.DrawTextEx(Font, (sbyte*)p, pos, size, Spacing(size), color);
+        _draw.Text(Font, _utf8, n, pos, size, Spacing(size), false, 0f, color);
     }
 
     public void DrawRotated(ReadOnlySpan<char> text, Vector2 pos, float size, float rotationDeg, RColor color)
@@ -70,7 +73,7 @@ public sealed unsafe class Fonts : IDisposable
         if (text.IsEmpty) return;
         int n = Encoding.UTF8.GetBytes(text[..Math.Min(text.Length, 1000)], _utf8);
         _utf8[n] = 0;
-        fixed (byte* p = _utf8) Raylib.DrawTextPro(Font, (sbyte*)p, pos, Vector2.Zero, rotationDeg, size, Spacing(size), color);
+        _draw.Text(Font, _utf8, n, pos, size, Spacing(size), true, rotationDeg, color);
     }
 
     /// <summary>Draws text inside a rectangle with an alignment, breaking lines at spaces when <paramref name="wrap"/>.</summary>

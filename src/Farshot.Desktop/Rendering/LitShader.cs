@@ -1,9 +1,57 @@
 namespace Farshot.Desktop.Rendering;
 
-/// <summary>Sun, ambient, hemisphere sky light, exp² fog and up to 8 point lights, with vertex colours.</summary>
+/// <summary>
+/// Sun, ambient, hemisphere sky light, exp² fog and up to 8 point lights, with vertex colours. Two programs over the
+/// same uniforms: what no point light reaches is lit wholly per vertex and hands one colour to a pass-through
+/// fragment stage (llvmpipe pays for every varying in triangle setup and per fragment); the rest adds the point
+/// lights per fragment.
+/// </summary>
 static class LitShader
 {
     public const int MaxPointLights = 8;
+
+    public const string VertexLit = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float fogDensity;
+        uniform vec3 fogColor;
+        uniform vec3 emissive;
+        uniform int unlit;
+        out vec4 fragColor;
+        void main() {
+            vec4 base = vertexColor * colDiffuse;
+            if (unlit == 1) {
+                fragColor = base;
+            } else {
+                vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                vec3 light = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) * 0.35 + sunColor * max(dot(n, -sunDir), 0.0);
+                float z = length(viewPos - p) * fogDensity;
+                float fog = clamp(1.0 - exp(-z * z), 0.0, 1.0);
+                fragColor = vec4(mix(base.rgb * light + emissive, fogColor, fog), base.a);
+            }
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string PassThrough = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     // sun, sky and fog per vertex (llvmpipe pays per fragment); point lights per fragment, where flashes need them
     public const string Vertex = """

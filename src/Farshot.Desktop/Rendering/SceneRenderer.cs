@@ -10,16 +10,6 @@ using Camera = Farshot.Engine.Camera;
 
 namespace Farshot.Desktop.Rendering;
 
-/// <summary>One mesh draw as handed to raylib, kept so the bench can replay the same list on a bare loop.</summary>
-public struct DrawItem
-{
-    public RMesh Mesh;
-    public Matrix4x4 Transform;   // already transposed for raylib
-    public RColor Color;
-    public Vector3 Emissive;
-    public bool Unlit;
-}
-
 /// <summary>
 /// Draws the world's cameras: static renderers merged per material into culled chunks at scene load, moving ones
 /// one by one, transparent things and particles last and back to front, and depth-only cameras (the weapon) over the rest.
@@ -27,7 +17,7 @@ public struct DrawItem
 public sealed unsafe class SceneRenderer : IDisposable
 {
     sealed class GpuMesh { public RMesh Mesh; public int Version; public bool Valid; }
-    sealed class Batch { public RMesh Mesh; public EMaterial Material = null!; public Vector3 Center; public float Radius; public int Layer; }
+    sealed class Batch { public RMesh Mesh; public EMaterial Material = null!; public Vector3 Center, Min, Max; public float Radius; public int Layer; }
 
     readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<MeshRenderer, int> _merged = new(ReferenceEqualityComparer.Instance);
@@ -40,46 +30,61 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<TrailRenderer> _trails = new();
     readonly List<TextMesh> _labels = new();
     readonly List<(float Dist, int Kind, object Item)> _transparent = new();
-    readonly Shader _shader;
+    /// <summary>One lit program, its uniform locations and the material values it was last given.</summary>
+    sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int ViewPos, SunDir, SunColor, Ambient, Sky, Ground, FogColor, FogDensity, Emissive, Unlit, PointCount, PointPos, PointColor, PointRange;
+        public Vector3 LastEmissive; public int LastUnlit;
+
+        readonly DrawList _draw;
+
+        public LitProgram(string vs, string fs, DrawList draw)
+        {
+            _draw = draw;
+            Shader = Raylib.LoadShaderFromMemory(vs, fs);
+            int L(string n) => Raylib.GetShaderLocation(Shader, n);
+            ViewPos = L("viewPos"); SunDir = L("sunDir"); SunColor = L("sunColor"); Ambient = L("ambient");
+            Sky = L("skyColor"); Ground = L("groundColor"); FogColor = L("fogColor"); FogDensity = L("fogDensity");
+            Emissive = L("emissive"); Unlit = L("unlit"); PointCount = L("pointCount");
+            PointPos = L("pointPos"); PointColor = L("pointColor"); PointRange = L("pointRange");
+        }
+
+        public void Set(int loc, Vector3 v) { if (loc >= 0) _draw.Uniform(Shader, loc, new Vector4(v, 0), ShaderUniformDataType.Vec3); }
+        public void Set(int loc, float v) { if (loc >= 0) _draw.Uniform(Shader, loc, new Vector4(v, 0, 0, 0), ShaderUniformDataType.Float); }
+        public void Set(int loc, int v) { if (loc >= 0) _draw.Uniform(Shader, loc, new Vector4(v, 0, 0, 0), ShaderUniformDataType.Int); }
+    }
+
+    readonly LitProgram _vertexLit, _pixelLit;
     RMaterial _material;
     readonly Raylib_cs.Texture2D _white, _soft;
     readonly Fonts _fonts;
-    int _locViewPos, _locSunDir, _locSunColor, _locAmbient, _locSky, _locGround, _locFogColor, _locFogDensity, _locEmissive, _locUnlit, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
-    Vector3 _lastEmissive = new(-1); int _lastUnlit = -1, _pointCount, _lastPointCount = -1;
+    int _pointCount;
+    bool _pointsHere;
     readonly Vector3[] _pointPos = new Vector3[LitShader.MaxPointLights];
     readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     readonly float[] _pointRange = new float[LitShader.MaxPointLights];
     readonly Comparison<(float Dist, int Kind, object Item)> _backToFront = static (a, b) => b.Dist.CompareTo(a.Dist);
 
-    public List<DrawItem> DrawList { get; } = new();
     /// <summary>The first camera of the last frame, as raylib saw it.</summary>
     public Camera3D LastCamera { get; private set; }
-
-    /// <summary>Draws a recorded list straight through raylib with this renderer's shader: the bench's bare-loop yardstick.</summary>
-    public void ReplayRaw(List<DrawItem> items)
-    {
-        Raylib.ClearBackground(RColor.SkyBlue);
-        Raylib.BeginMode3D(LastCamera);
-        foreach (var d in items)
-        {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-            Raylib.DrawMesh(d.Mesh, _material, d.Transform);
-        }
-        Raylib.EndMode3D();
-    }
-    public bool RecordDrawList { get; set; }
     public int DrawCalls { get; private set; }
     public int StaticBatchCount => _batches.Count;
     public int CulledCount { get; private set; }
     /// <summary>Chunk size of merged static geometry: smaller culls finer, larger draws fewer calls.</summary>
     public float ChunkSize { get; set; } = 48f;
 
-    public SceneRenderer(Fonts fonts)
+    readonly DrawList _draw;
+
+    public SceneRenderer(Fonts fonts, DrawList draw)
     {
         _fonts = fonts;
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _draw = draw;
+        _vertexLit = new LitProgram(LitShader.VertexLit, LitShader.PassThrough, draw);
+        _pixelLit = new LitProgram(LitShader.Vertex, LitShader.Fragment, draw);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _vertexLit.Shader;
+        draw.Material = _material;
         var img = Raylib.GenImageColor(4, 4, RColor.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -87,11 +92,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _soft = Raylib.LoadTextureFromImage(soft);
         Raylib.UnloadImage(soft);
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
-        int L(string n) => Raylib.GetShaderLocation(_shader, n);
-        _locViewPos = L("viewPos"); _locSunDir = L("sunDir"); _locSunColor = L("sunColor"); _locAmbient = L("ambient");
-        _locSky = L("skyColor"); _locGround = L("groundColor"); _locFogColor = L("fogColor"); _locFogDensity = L("fogDensity");
-        _locEmissive = L("emissive"); _locUnlit = L("unlit"); _locPointCount = L("pointCount");
-        _locPointPos = L("pointPos"); _locPointColor = L("pointColor"); _locPointRange = L("pointRange");
     }
 
     // ---- meshes ----
@@ -145,21 +145,65 @@ public sealed unsafe class SceneRenderer : IDisposable
         return n != _merged.Count;
     }
 
+    /// <summary>World-space triangles of one static renderer, or of the part of it inside one chunk.</summary>
+    sealed class Piece
+    {
+        public readonly List<Vector3> Pos = new(), Nrm = new();
+        public readonly List<Engine.Color> Col = new();
+        public readonly List<int> Idx = new();
+        public readonly Dictionary<int, int> Map = new();
+    }
+
     void RebuildStatic()
     {
         foreach (var b in _batches) Raylib.UnloadMesh(b.Mesh);
         _batches.Clear();
         _merged.Clear();
-        // group by material, layer and chunk
-        var groups = new Dictionary<(EMaterial, int, int, int), List<MeshRenderer>>();
+        // group by material, layer and chunk; a renderer wider than a chunk (terrain) is cut along chunk lines by
+        // triangle, so distant ground culls and only the ground a point light reaches pays for per-pixel lighting
+        var groups = new Dictionary<(EMaterial, int, int, int), List<Piece>>();
         foreach (var r in _renderers)
         {
             if (!r.Static || r.Mesh == null || r.Material == null) continue;
             _merged[r] = 0;
+            var m = r.Mesh; var w = r.Transform.LocalToWorldMatrix;
+            Matrix4x4.Invert(w, out var inv); var nm = Matrix4x4.Transpose(inv);
+            var wp = new Vector3[m.VertexCount];
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            for (int q = 0; q < wp.Length; q++) { wp[q] = Vector3.Transform(m.Positions[q], w); min = Vector3.Min(min, wp[q]); max = Vector3.Max(max, wp[q]); }
+            bool split = max.X - min.X > ChunkSize || max.Z - min.Z > ChunkSize;
             var p = r.Transform.Position;
-            var key = (r.Material, r.GameObject.Layer, (int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
-            list.Add(r);
+            (int, int) whole = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
+            var pieces = new Dictionary<(int, int), Piece>();
+            for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+            {
+                var cell = whole;
+                if (split)
+                {
+                    var c = (wp[m.Indices[t]] + wp[m.Indices[t + 1]] + wp[m.Indices[t + 2]]) / 3f;
+                    cell = ((int)MathF.Floor(c.X / ChunkSize), (int)MathF.Floor(c.Z / ChunkSize));
+                }
+                if (!pieces.TryGetValue(cell, out var piece)) pieces[cell] = piece = new Piece();
+                // vertices shared inside one piece stay shared
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = m.Indices[t + k];
+                    if (!piece.Map.TryGetValue(v, out int ni))
+                    {
+                        piece.Map[v] = ni = piece.Pos.Count;
+                        piece.Pos.Add(wp[v]);
+                        piece.Nrm.Add(v < m.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(m.Normals[v], nm)) : Vector3.UnitY);
+                        piece.Col.Add(v < m.Colors.Length ? m.Colors[v] : Engine.Color.White);
+                    }
+                    piece.Idx.Add(ni);
+                }
+            }
+            foreach (var (cell, piece) in pieces)
+            {
+                var key = (r.Material, r.GameObject.Layer, cell.Item1, cell.Item2);
+                if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Piece>();
+                list.Add(piece);
+            }
         }
         foreach (var (key, list) in groups)
         {
@@ -167,30 +211,27 @@ public sealed unsafe class SceneRenderer : IDisposable
             while (i < list.Count)
             {
                 int vc = 0, ic = 0, j = i;
-                while (j < list.Count && vc + list[j].Mesh!.VertexCount <= 65535) { vc += list[j].Mesh!.VertexCount; ic += list[j].Mesh!.Indices.Length; j++; }
-                if (j == i) { i++; continue; } // a single mesh too big to merge
+                while (j < list.Count && vc + list[j].Pos.Count <= 65535) { vc += list[j].Pos.Count; ic += list[j].Idx.Count; j++; }
+                if (j == i) { i++; continue; } // a single piece too big to merge
                 var pos = new Vector3[vc]; var nrm = new Vector3[vc]; var col = new Engine.Color[vc]; var idx = new int[ic];
                 int vo = 0, io = 0;
                 var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
                 for (int k = i; k < j; k++)
                 {
-                    var m = list[k].Mesh!; var w = list[k].Transform.LocalToWorldMatrix;
-                    Matrix4x4.Invert(w, out var inv); var nm = Matrix4x4.Transpose(inv);
-                    for (int q = 0; q < m.VertexCount; q++)
+                    var pc = list[k];
+                    for (int q = 0; q < pc.Pos.Count; q++)
                     {
-                        var wp = Vector3.Transform(m.Positions[q], w);
-                        pos[vo + q] = wp; min = Vector3.Min(min, wp); max = Vector3.Max(max, wp);
-                        nrm[vo + q] = q < m.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(m.Normals[q], nm)) : Vector3.UnitY;
-                        col[vo + q] = q < m.Colors.Length ? m.Colors[q] : Engine.Color.White;
+                        pos[vo + q] = pc.Pos[q]; nrm[vo + q] = pc.Nrm[q]; col[vo + q] = pc.Col[q];
+                        min = Vector3.Min(min, pc.Pos[q]); max = Vector3.Max(max, pc.Pos[q]);
                     }
-                    for (int q = 0; q < m.Indices.Length; q++) idx[io + q] = m.Indices[q] + vo;
-                    vo += m.VertexCount; io += m.Indices.Length;
+                    for (int q = 0; q < pc.Idx.Count; q++) idx[io + q] = pc.Idx[q] + vo;
+                    vo += pc.Pos.Count; io += pc.Idx.Count;
                 }
                 _batches.Add(new Batch
                 {
                     Mesh = Build(pos, nrm, col, idx, Matrix4x4.Identity, vc, ic, null),
                     Material = key.Item1, Layer = key.Item2,
-                    Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f,
+                    Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f, Min = min, Max = max,
                 });
                 i = j;
             }
@@ -203,7 +244,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         DrawCalls = 0; CulledCount = 0;
-        if (RecordDrawList) DrawList.Clear();
         world.CollectComponents(_renderers);
         world.CollectComponents(_cameras);
         world.CollectComponents(_lights);
@@ -220,7 +260,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _cameras[j + 1] = c;
         }
         var rs = world.RenderSettings;
-        if (_cameras.Count == 0) Raylib.ClearBackground(Convert.ToRay(rs.SkyHorizon));
+        if (_cameras.Count == 0) _draw.Clear(Convert.ToRay(rs.SkyHorizon));
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i], width, height, i == 0);
         foreach (var cam in _cameras) if (cam.ClearFlags != CameraClearFlags.DepthOnly) { DrawLabels(cam, width, height); break; }
     }
@@ -231,20 +271,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ct = cam.Transform;
         switch (cam.ClearFlags)
         {
-            case CameraClearFlags.Sky: DrawSky(rs, cam, width, height); Gl.ClearDepth(); break;
-            case CameraClearFlags.SolidColor: Raylib.ClearBackground(Convert.ToRay(cam.BackgroundColor)); break;
-            case CameraClearFlags.DepthOnly: if (first) Raylib.ClearBackground(Convert.ToRay(rs.SkyHorizon)); else Gl.ClearDepth(); break;
+            case CameraClearFlags.Sky: DrawSky(rs, cam, width, height); _draw.ClearDepth(); break;
+            case CameraClearFlags.SolidColor: _draw.Clear(Convert.ToRay(cam.BackgroundColor)); break;
+            case CameraClearFlags.DepthOnly: if (first) _draw.Clear(Convert.ToRay(rs.SkyHorizon)); else _draw.ClearDepth(); break;
         }
         var camPos = ct.Position;
         var fwd = ct.Forward; var up = ct.Up;
         var rc = new Camera3D(Convert.ToRay(camPos), Convert.ToRay(camPos + fwd), Convert.ToRay(up), cam.FieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
         Matrix4x4.Invert(ct.LocalToWorldMatrix, out var view);
         float tanV = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f), tanH = tanV * width / MathF.Max(1, height);
         var frustum = new Frustum(view, tanH, tanV, cam.NearClipPlane, cam.FarClipPlane);
 
         if (first) LastCamera = rc;
-        Raylib.BeginMode3D(rc);
+        _draw.Begin3D(rc, cam.NearClipPlane, cam.FarClipPlane);
         SetFrameUniforms(rs, camPos, cam.CullingMask);
         int mask = cam.CullingMask;
         foreach (var b in _batches)
@@ -252,7 +291,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1 << b.Layer)) == 0) continue;
             if (!frustum.Sphere(b.Center, b.Radius)) { CulledCount++; continue; }
             if (b.Material.Transparent) { _transparent.Add((Vector3.Distance(b.Center, camPos), 0, b)); continue; }
-            LightsFor(b.Center, b.Radius);
+            LightsFor(b.Min, b.Max);
             DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity);
         }
         foreach (var r in _renderers)
@@ -277,11 +316,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_backToFront);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
+            _draw.Flush();
+            _draw.DepthMask(false);
             foreach (var (_, kind, item) in _transparent)
             {
-                if (kind == 0) { var b = (Batch)item; LightsFor(b.Center, b.Radius); DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity); }
+                if (kind == 0) { var b = (Batch)item; LightsFor(b.Min, b.Max); DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity); }
                 else if (kind == 1)
                 {
                     var r = (MeshRenderer)item;
@@ -291,11 +330,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 else DrawParticles((ParticleSystem)item, rc);
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            _draw.Flush();
+            _draw.DepthMask(true);
             _transparent.Clear();
         }
-        Raylib.EndMode3D();
+        _draw.End3D();
     }
 
     void DrawSky(RenderSettings rs, Camera cam, int width, int height)
@@ -307,15 +346,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         float horizon = height * 0.5f + MathF.Tan(pitch) / tanV * height * 0.5f;
         int hy = (int)Math.Clamp(horizon, -height, 2 * height);
         // below the horizon the terrain normally covers the view: a plain clear costs no fill there
-        Raylib.ClearBackground(Convert.ToRay(rs.FogColor));
-        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(hy, height), Convert.ToRay(rs.SkyTop), Convert.ToRay(rs.SkyHorizon));
-        Rlgl.DrawRenderBatchActive();
+        _draw.Clear(Convert.ToRay(rs.FogColor));
+        if (hy > 0) _draw.GradientV(0, 0, width, Math.Min(hy, height), Convert.ToRay(rs.SkyTop), Convert.ToRay(rs.SkyHorizon));
+        _draw.Flush();
     }
 
     void SetFrameUniforms(RenderSettings rs, Vector3 camPos, int mask)
     {
-        var vp = Convert.ToRay(camPos);
-        Raylib.SetShaderValue(_shader, _locViewPos, vp, ShaderUniformDataType.Vec3);
         Light? sun = null;
         int pc = 0;
         foreach (var l in _lights)
@@ -327,81 +364,98 @@ public sealed unsafe class SceneRenderer : IDisposable
             _pointRange[pc] = MathF.Max(l.Range, 0.01f);
             pc++;
         }
+        _pointCount = pc;
         var sunDir = sun != null ? Convert.ToRay(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f));
         var sunCol = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : new Vector3(0.6f);
-        Raylib.SetShaderValue(_shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, sunCol, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, Rgb(rs.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSky, Rgb(rs.SkyTop), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locGround, Rgb(rs.Ground), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogDensity, rs.Fog ? rs.FogDensity : 0f, ShaderUniformDataType.Float);
-        _pointCount = pc;
-        fixed (Vector3* pp = _pointPos) Raylib.SetShaderValueV(_shader, _locPointPos, pp, ShaderUniformDataType.Vec3, LitShader.MaxPointLights);
-        fixed (Vector3* pcol = _pointColor) Raylib.SetShaderValueV(_shader, _locPointColor, pcol, ShaderUniformDataType.Vec3, LitShader.MaxPointLights);
-        fixed (float* pr = _pointRange) Raylib.SetShaderValueV(_shader, _locPointRange, pr, ShaderUniformDataType.Float, LitShader.MaxPointLights);
-        _lastEmissive = new Vector3(-1); _lastUnlit = -1; _lastPointCount = -1;
+        foreach (var p in (ReadOnlySpan<LitProgram>)[_vertexLit, _pixelLit])
+        {
+            p.Set(p.ViewPos, Convert.ToRay(camPos));
+            p.Set(p.SunDir, sunDir);
+            p.Set(p.SunColor, sunCol);
+            p.Set(p.Ambient, Rgb(rs.Ambient));
+            p.Set(p.Sky, Rgb(rs.SkyTop));
+            p.Set(p.Ground, Rgb(rs.Ground));
+            p.Set(p.FogColor, Rgb(rs.FogColor));
+            p.Set(p.FogDensity, rs.Fog ? rs.FogDensity : 0f);
+            p.LastEmissive = new Vector3(-1); p.LastUnlit = -1;
+            if (p.PointCount < 0) continue;
+            p.Set(p.PointCount, pc);
+            _draw.UniformArray(p.Shader, p.PointPos, _pointPos, ShaderUniformDataType.Vec3);
+            _draw.UniformArray(p.Shader, p.PointColor, _pointColor, ShaderUniformDataType.Vec3);
+            _draw.UniformArray(p.Shader, p.PointRange, _pointRange, ShaderUniformDataType.Float);
+        }
     }
 
-    /// <summary>Point lights reach only what their range touches: elsewhere the shader skips its light loop.</summary>
+    /// <summary>Point lights reach only what their range touches: the rest takes the cheaper per-vertex program.</summary>
     void LightsFor(Vector3 center, float radius)
     {
-        int n = 0;
+        _pointsHere = false;
         var c = Convert.ToRay(center);
         for (int i = 0; i < _pointCount; i++)
         {
             float reach = _pointRange[i] + radius;
-            if (Vector3.DistanceSquared(_pointPos[i], c) <= reach * reach) { n = _pointCount; break; }
+            if (Vector3.DistanceSquared(_pointPos[i], c) <= reach * reach) { _pointsHere = true; break; }
         }
-        if (n != _lastPointCount) { Raylib.SetShaderValue(_shader, _locPointCount, n, ShaderUniformDataType.Int); _lastPointCount = n; }
+    }
+
+    /// <summary>The same for a chunk's box, which hugs its ground far closer than a sphere does.</summary>
+    void LightsFor(Vector3 min, Vector3 max)
+    {
+        _pointsHere = false;
+        var rmin = Convert.ToRay(new Vector3(min.X, min.Y, max.Z)); var rmax = Convert.ToRay(new Vector3(max.X, max.Y, min.Z));
+        for (int i = 0; i < _pointCount; i++)
+        {
+            float r = _pointRange[i];
+            if (Vector3.DistanceSquared(Vector3.Clamp(_pointPos[i], rmin, rmax), _pointPos[i]) <= r * r) { _pointsHere = true; break; }
+        }
     }
 
     static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
 
     void DrawMesh(RMesh mesh, EMaterial m, Matrix4x4 world)
     {
+        // unlit things ignore every light: the per-vertex program draws them as well
+        var p = _pointsHere && !m.Unlit ? _pixelLit : _vertexLit;
         var em = Rgb(m.Emissive);
-        if (em != _lastEmissive) { Raylib.SetShaderValue(_shader, _locEmissive, em, ShaderUniformDataType.Vec3); _lastEmissive = em; }
+        if (em != p.LastEmissive) { p.Set(p.Emissive, em); p.LastEmissive = em; }
         int unlit = m.Unlit ? 1 : 0;
-        if (unlit != _lastUnlit) { Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Int); _lastUnlit = unlit; }
-        var color = Convert.ToRay(m.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        var t = Matrix4x4.Transpose(world);
-        Raylib.DrawMesh(mesh, _material, t);
+        if (unlit != p.LastUnlit) { p.Set(p.Unlit, unlit); p.LastUnlit = unlit; }
+        _draw.Mesh(mesh, p.Shader, Convert.ToRay(m.Color), Matrix4x4.Transpose(world));
         DrawCalls++;
-        if (RecordDrawList) DrawList.Add(new DrawItem { Mesh = mesh, Transform = t, Color = color, Emissive = em, Unlit = m.Unlit });
     }
 
     void DrawParticles(ParticleSystem ps, Camera3D rc)
     {
-        if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        if (ps.Additive) _draw.Blend(BlendMode.Additive);
         // camera-facing quads straight into the batch: one set of axes for all
         var fwd = Vector3.Normalize(rc.Target - rc.Position);
         var right = Vector3.Normalize(Vector3.Cross(fwd, rc.Up));
         var up = Vector3.Cross(right, fwd);
         var origin = ps.WorldSpace ? Vector3.Zero : ps.Transform.Position;
         var rot = ps.Transform.Rotation;
-        Rlgl.SetTexture(_soft.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        _draw.BeginVertices(DrawMode.Quads, _soft.Id);
         foreach (ref readonly var p in ps.Particles)
         {
             var pos = Convert.ToRay(ps.WorldSpace ? p.Position : origin + Vector3.Transform(p.Position, rot));
             var col = Convert.ToRay(ps.ColorAt(p.Age / p.Lifetime));
             var r = right * (p.Size * 0.5f); var u = up * (p.Size * 0.5f);
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-            var a = pos - r + u; var b = pos - r - u; var c = pos + r - u; var d = pos + r + u;
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+            _draw.Vertex(col, 0, 0, pos - r + u);
+            _draw.Vertex(col, 0, 1, pos - r - u);
+            _draw.Vertex(col, 1, 1, pos + r - u);
+            _draw.Vertex(col, 1, 0, pos + r + u);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        if (ps.Additive) { Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
+        _draw.EndVertices();
+        // billboards show both faces; the culling state applies when the batch is drawn, so draw it now
+        _draw.Culling(false);
+        _draw.Flush();
+        _draw.Culling(true);
+        if (ps.Additive) _draw.EndBlend();
     }
 
     void DrawLines(int mask, Vector3 camPos)
     {
+        // strips are two-sided; meshes after them must be culled again, or every back face gets set up and shaded
+        _draw.Culling(false);
         foreach (var l in _lines)
         {
             if ((mask & (1 << l.GameObject.Layer)) == 0) continue;
@@ -422,9 +476,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                     Engine.Color.Lerp(tr.StartColor, tr.EndColor, a0), Engine.Color.Lerp(tr.StartColor, tr.EndColor, a1), camPos);
             }
         }
+        _draw.Flush();
+        _draw.Culling(true);
     }
 
-    static void Strip(Vector3 a, Vector3 b, float wa, float wb, Engine.Color ca, Engine.Color cb, Vector3 camPos)
+    void Strip(Vector3 a, Vector3 b, float wa, float wb, Engine.Color ca, Engine.Color cb, Vector3 camPos)
     {
         var dir = b - a;
         var side = Vector3.Cross(dir, camPos - a);
@@ -433,13 +489,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var a0 = Convert.ToRay(a - side * wa * 0.5f); var a1 = Convert.ToRay(a + side * wa * 0.5f);
         var b0 = Convert.ToRay(b - side * wb * 0.5f); var b1 = Convert.ToRay(b + side * wb * 0.5f);
         var rca = Convert.ToRay(ca); var rcb = Convert.ToRay(cb);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Color4ub(rca.R, rca.G, rca.B, rca.A); Rlgl.Vertex3f(a0.X, a0.Y, a0.Z); Rlgl.Vertex3f(a1.X, a1.Y, a1.Z);
-        Rlgl.Color4ub(rcb.R, rcb.G, rcb.B, rcb.A); Rlgl.Vertex3f(b1.X, b1.Y, b1.Z);
-        Rlgl.Color4ub(rca.R, rca.G, rca.B, rca.A); Rlgl.Vertex3f(a0.X, a0.Y, a0.Z);
-        Rlgl.Color4ub(rcb.R, rcb.G, rcb.B, rcb.A); Rlgl.Vertex3f(b1.X, b1.Y, b1.Z); Rlgl.Vertex3f(b0.X, b0.Y, b0.Z);
-        Rlgl.End();
+        _draw.BeginVertices(DrawMode.Triangles, 0);
+        _draw.Vertex(rca, 0, 0, a0); _draw.Vertex(rca, 0, 0, a1); _draw.Vertex(rcb, 0, 0, b1);
+        _draw.Vertex(rca, 0, 0, a0); _draw.Vertex(rcb, 0, 0, b1); _draw.Vertex(rcb, 0, 0, b0);
+        _draw.EndVertices();
     }
 
     void DrawLabels(Camera cam, int width, int height)
@@ -465,7 +518,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _batches.Clear(); _meshes.Clear();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_soft);
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_vertexLit.Shader);
+        Raylib.UnloadShader(_pixelLit.Shader);
     }
 
     /// <summary>Sphere-against-frustum test in the engine's space, from the camera's inverse pose.</summary>

@@ -16,7 +16,9 @@ public sealed unsafe class ScreenRenderer : IDisposable
     readonly Dictionary<ETexture, (RTexture Tex, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     public int DrawnElements { get; private set; }
 
-    public ScreenRenderer(Fonts fonts) => _fonts = fonts;
+    readonly DrawList _draw;
+
+    public ScreenRenderer(Fonts fonts, DrawList draw) { _fonts = fonts; _draw = draw; }
 
     RTexture Texture(ETexture t)
     {
@@ -46,23 +48,23 @@ public sealed unsafe class ScreenRenderer : IDisposable
         var cam = world.MainCamera;
         if (cam != null && cam.ScopeOverlayFov > 0f && cam.FieldOfView <= cam.ScopeOverlayFov + 0.01f) DrawScope(w, h);
         var tint = world.RenderSettings.ScreenTint;
-        if (tint.A > 0.001f) Raylib.DrawRectangle(0, 0, w, h, Convert.ToRay(tint));
+        if (tint.A > 0.001f) _draw.Rect(0, 0, w, h, Convert.ToRay(tint));
     }
 
-    static void DrawScope(int w, int h)
+    void DrawScope(int w, int h)
     {
         float r = h * 0.46f;
         var c = new Vector2(w * 0.5f, h * 0.5f);
         var black = RColor.Black;
-        Raylib.DrawRectangle(0, 0, (int)(c.X - r) + 1, h, black);
-        Raylib.DrawRectangle((int)(c.X + r) - 1, 0, w - (int)(c.X + r) + 1, h, black);
-        Raylib.DrawRing(c, r, MathF.Sqrt(r * r + h * h * 0.25f) + 4f, 0, 360, 96, black);
-        Raylib.DrawRing(c, r - 3, r, 0, 360, 96, new RColor(20, 20, 20, 255));
-        Raylib.DrawRectangle((int)(c.X - r), (int)c.Y, (int)(2 * r), 1, black);
-        Raylib.DrawRectangle((int)c.X, (int)(c.Y - r), 1, (int)(2 * r), black);
-        Raylib.DrawRectangle((int)(c.X - r), (int)c.Y - 2, (int)(r * 0.6f), 5, black);
-        Raylib.DrawRectangle((int)(c.X + r * 0.4f), (int)c.Y - 2, (int)(r * 0.6f), 5, black);
-        Raylib.DrawRectangle((int)c.X - 2, (int)(c.Y + r * 0.4f), 5, (int)(r * 0.6f), black);
+        _draw.Rect(0, 0, (int)(c.X - r) + 1, h, black);
+        _draw.Rect((int)(c.X + r) - 1, 0, w - (int)(c.X + r) + 1, h, black);
+        _draw.Ring(c, r, MathF.Sqrt(r * r + h * h * 0.25f) + 4f, 96, black);
+        _draw.Ring(c, r - 3, r, 96, new RColor(20, 20, 20, 255));
+        _draw.Rect((int)(c.X - r), (int)c.Y, (int)(2 * r), 1, black);
+        _draw.Rect((int)c.X, (int)(c.Y - r), 1, (int)(2 * r), black);
+        _draw.Rect((int)(c.X - r), (int)c.Y - 2, (int)(r * 0.6f), 5, black);
+        _draw.Rect((int)(c.X + r * 0.4f), (int)c.Y - 2, (int)(r * 0.6f), 5, black);
+        _draw.Rect((int)c.X - 2, (int)(c.Y + r * 0.4f), 5, (int)(r * 0.6f), black);
     }
 
     // ---- screen UI ----
@@ -117,36 +119,36 @@ public sealed unsafe class ScreenRenderer : IDisposable
                     float start = -90f + img.FillOrigin * 90f;
                     float sweep = 360f * f * (img.FillClockwise ? 1f : -1f);
                     float rad = MathF.Min(r.Width, r.Height) * 0.5f;
-                    Raylib.DrawCircleSector(r.Center, rad, MathF.Min(start, start + sweep), MathF.Max(start, start + sweep), 64, rc);
+                    _draw.CircleSector(r.Center, rad, MathF.Min(start, start + sweep), MathF.Max(start, start + sweep), 64, rc);
                     return;
                 }
             }
         }
         if (img.Sprite != null) DrawPart(img.Sprite, r, r, rc);
-        else Raylib.DrawRectangleRec(R(r), rc);
+        else _draw.Rect(R(r), rc);
     }
 
     /// <summary>Draws the part of a full rectangle, cutting the sprite's pixels to match.</summary>
     void DrawPart(ETexture? sprite, Engine.Rect full, Engine.Rect part, RColor rc)
     {
-        if (sprite == null) { Raylib.DrawRectangleRec(R(part), rc); return; }
+        if (sprite == null) { _draw.Rect(R(part), rc); return; }
         var tex = Texture(sprite);
         float u0 = (part.X - full.X) / full.Width, v0 = (part.Y - full.Y) / full.Height;
         var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, part.Width / full.Width * tex.Width, part.Height / full.Height * tex.Height);
-        Raylib.DrawTexturePro(tex, src, R(part), Vector2.Zero, 0f, rc);
+        _draw.TexturePro(tex, src, R(part), 0f, rc);
     }
 
     void DrawSlider(Slider s, Engine.Rect r)
     {
         float track = MathF.Max(4f, r.Height * 0.35f);
         var tr = new Rectangle(r.X, r.Center.Y - track * 0.5f, r.Width, track);
-        Raylib.DrawRectangleRounded(tr, 0.5f, 6, Convert.ToRay(s.BackgroundColor));
+        _draw.Rounded(tr, 0.5f, 6, Convert.ToRay(s.BackgroundColor));
         float f = s.NormalizedValue;
-        if (f > 0f) Raylib.DrawRectangleRounded(new Rectangle(tr.X, tr.Y, tr.Width * f, tr.Height), 0.5f, 6, Convert.ToRay(s.FillColor));
+        if (f > 0f) _draw.Rounded(new Rectangle(tr.X, tr.Y, tr.Width * f, tr.Height), 0.5f, 6, Convert.ToRay(s.FillColor));
         if (s.ShowHandle)
         {
             var hc = s.HandleColor * (s.State == SelectionState.Pressed ? new Engine.Color(0.75f, 0.75f, 0.75f) : s.State == SelectionState.Highlighted ? new Engine.Color(0.92f, 0.92f, 0.92f) : Engine.Color.White);
-            Raylib.DrawCircleV(new Vector2(r.X + r.Width * f, r.Center.Y), r.Height * 0.5f, Convert.ToRay(hc));
+            _draw.Circle(new Vector2(r.X + r.Width * f, r.Center.Y), r.Height * 0.5f, Convert.ToRay(hc));
         }
         DrawnElements++;
     }
@@ -168,7 +170,7 @@ public sealed unsafe class ScreenRenderer : IDisposable
             switch (c.Kind)
             {
                 case GuiCommandKind.Box:
-                    Raylib.DrawRectanglePro(rect, Vector2.Zero, angle, Convert.ToRay(new Engine.Color(0.1f, 0.1f, 0.1f, 0.7f) * tint));
+                    _draw.RectPro(rect, angle, Convert.ToRay(new Engine.Color(0.1f, 0.1f, 0.1f, 0.7f) * tint));
                     if (!string.IsNullOrEmpty(c.Text)) GuiText(c.Text, c.Rect, m, angle, size, TextAnchor.UpperCenter, tint);
                     break;
                 case GuiCommandKind.Label:
@@ -177,7 +179,7 @@ public sealed unsafe class ScreenRenderer : IDisposable
                 case GuiCommandKind.Button:
                 {
                     float shade = c.Value >= 2f ? 0.45f : c.Value >= 1f ? 0.32f : 0.22f;
-                    Raylib.DrawRectanglePro(rect, Vector2.Zero, angle, Convert.ToRay(new Engine.Color(shade, shade, shade, 0.9f) * tint));
+                    _draw.RectPro(rect, angle, Convert.ToRay(new Engine.Color(shade, shade, shade, 0.9f) * tint));
                     if (!string.IsNullOrEmpty(c.Text)) GuiText(c.Text, c.Rect, m, angle, size, TextAnchor.MiddleCenter, tint);
                     break;
                 }
@@ -186,17 +188,17 @@ public sealed unsafe class ScreenRenderer : IDisposable
                     var r = c.Rect;
                     var track = new Engine.Rect(r.X, r.Y + r.Height * 0.5f - 2, r.Width, 4);
                     var tp = Vector2.Transform(track.Position, m);
-                    Raylib.DrawRectanglePro(new Rectangle(tp.X, tp.Y, track.Width, track.Height), Vector2.Zero, angle, Convert.ToRay(new Engine.Color(0.15f, 0.15f, 0.15f, 0.9f) * tint));
+                    _draw.RectPro(new Rectangle(tp.X, tp.Y, track.Width, track.Height), angle, Convert.ToRay(new Engine.Color(0.15f, 0.15f, 0.15f, 0.9f) * tint));
                     float thumbW = MathF.Min(12f, r.Width * 0.2f);
                     var thumb = new Vector2(r.X + (r.Width - thumbW) * Mathf.Clamp01(c.Value), r.Y + r.Height * 0.5f - 7);
                     var tpp = Vector2.Transform(thumb, m);
-                    Raylib.DrawRectanglePro(new Rectangle(tpp.X, tpp.Y, thumbW, 14), Vector2.Zero, angle, Convert.ToRay(new Engine.Color(0.85f, 0.85f, 0.85f) * tint));
+                    _draw.RectPro(new Rectangle(tpp.X, tpp.Y, thumbW, 14), angle, Convert.ToRay(new Engine.Color(0.85f, 0.85f, 0.85f) * tint));
                     break;
                 }
                 case GuiCommandKind.Texture:
                 {
                     var tex = Texture(c.Texture!);
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, angle, Convert.ToRay(tint));
+                    _draw.TexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, angle, Convert.ToRay(tint));
                     break;
                 }
             }
