@@ -234,7 +234,7 @@ public class CapsuleTriangleTests : PhysicsTest
             Assert.True(native == ours, $"case {i}: native {native} ({b.Distance}) ours {ours} ({a.Distance})");
             if (!ours) { misses++; continue; }
             hits++;
-            Assert.True(MathF.Abs(b.Distance - a.Distance) < 0.005f, $"case {i}: distances native {b.Distance} ours {a.Distance}, {c} {d} {tri.Mesh.Positions[0]} {tri.Mesh.Positions[1]} {tri.Mesh.Positions[2]}");
+            Assert.True(MathF.Abs(b.Distance - a.Distance) < 0.005f, $"case {i}: distances native {b.Distance} ours {a.Distance}, capsule at {c} moving {d}");
             Assert.True(Vector3.Dot(a.Normal, b.Normal) > 0.98f, $"case {i}: normals {a.Normal} {b.Normal}");
             Assert.True(Vector3.Distance(a.Point, b.Point) < 0.05f, $"case {i}: points {a.Point} {b.Point}");
             Assert.Same(tri, a.Collider);
