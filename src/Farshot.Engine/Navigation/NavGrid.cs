@@ -51,6 +51,7 @@ public sealed class NavGrid
     public int WalkableCount { get; }
     /// <summary>Cells expanded by the last search, for the bench and the debug view.</summary>
     public int LastExpanded { get; private set; }
+    internal int LastPushes;
     internal long LastSearchTicks;
 
     NavGrid(Vector2 origin, int width, int depth, float cell, float climb, float[] height, bool[] walkable)
@@ -309,7 +310,7 @@ public sealed class NavGrid
             if ((m & MoveNW) != 0) Relax(cur - Depth + 1, cur, diagonal, dx - 1, dz + 1, gen);
             if ((m & MoveSW) != 0) Relax(cur - Depth - 1, cur, diagonal, dx - 1, dz - 1, gen);
         }
-        LastExpanded = expanded;
+        LastExpanded = expanded; LastPushes = _entryCount;
         long tc = System.Diagnostics.Stopwatch.GetTimestamp();
         LastSearchTicks = tc - ts;
         BuildCorners(s, best, complete ? new Vector3(g.X, HeightAt(g), g.Z) : CellCenter(best / Depth, best % Depth), corners);
