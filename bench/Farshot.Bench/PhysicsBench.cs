@@ -236,7 +236,7 @@ public sealed class PhysicsBench : IBenchSuite
             grid.FindPath(new Vector3(-99, 0, -99), new Vector3(99, 0, 99), corners, out _);
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
-        if (detail) Console.WriteLine($"search {grid.LastSearchTicks * 1000.0 / Stopwatch.Frequency:0.###} ms; expanded {grid.LastExpanded} of {grid.Width * grid.Depth}, corners {corners.Count}");
+        if (detail) Console.WriteLine($"search {grid.LastSearchTicks * 1000.0 / Stopwatch.Frequency:0.###} ms; expanded {grid.LastExpanded} pushes {grid.LastPushes} of {grid.Width * grid.Depth}, corners {corners.Count}");
         return Median(times);
     }
 

@@ -37,7 +37,8 @@ public sealed class NavGrid
     // open list: buckets of width BucketWidth by estimated total length, a stack each; pops are
     // within a bucket's width of the true minimum, so paths stay within centimetres of the shortest
     int[] _bucketHead;
-    int[] _entryNode = new int[4096], _entryNext = new int[4096];
+    struct OpenEntry { public int Node, Next; }
+    OpenEntry[] _entries = new OpenEntry[4096]; // a cell and the next entry of its bucket, side by side
     int _entryCount, _minBucket, _maxBucket, _open, _generation;
     readonly float _bucketWidth, _perBucket;
 
@@ -50,6 +51,7 @@ public sealed class NavGrid
     public int WalkableCount { get; }
     /// <summary>Cells expanded by the last search, for the bench and the debug view.</summary>
     public int LastExpanded { get; private set; }
+    internal int LastPushes;
     internal long LastSearchTicks;
 
     NavGrid(Vector2 origin, int width, int depth, float cell, float climb, float[] height, bool[] walkable)
@@ -308,7 +310,7 @@ public sealed class NavGrid
             if ((m & MoveNW) != 0) Relax(cur - Depth + 1, cur, diagonal, dx - 1, dz + 1, gen);
             if ((m & MoveSW) != 0) Relax(cur - Depth - 1, cur, diagonal, dx - 1, dz - 1, gen);
         }
-        LastExpanded = expanded;
+        LastExpanded = expanded; LastPushes = _entryCount;
         long tc = System.Diagnostics.Stopwatch.GetTimestamp();
         LastSearchTicks = tc - ts;
         BuildCorners(s, best, complete ? new Vector3(g.X, HeightAt(g), g.Z) : CellCenter(best / Depth, best % Depth), corners);
@@ -398,14 +400,11 @@ public sealed class NavGrid
     void Push(int node, float key)
     {
         int b = Math.Min((int)(key * _perBucket), _bucketHead.Length - 1);
-        if (_entryCount == _entryNode.Length)
-        {
-            Array.Resize(ref _entryNode, _entryNode.Length * 2);
-            Array.Resize(ref _entryNext, _entryNext.Length * 2);
-        }
+        if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
         int e = _entryCount++;
-        _entryNode[e] = node;
-        _entryNext[e] = _bucketHead[b];
+        ref var entry = ref _entries[e];
+        entry.Node = node;
+        entry.Next = _bucketHead[b];
         _bucketHead[b] = e;
         _open++;
         if (b < _minBucket) _minBucket = b;
@@ -415,9 +414,9 @@ public sealed class NavGrid
     int Pop()
     {
         while (_bucketHead[_minBucket] == -1) _minBucket++;
-        int e = _bucketHead[_minBucket];
-        _bucketHead[_minBucket] = _entryNext[e];
+        ref var entry = ref _entries[_bucketHead[_minBucket]];
+        _bucketHead[_minBucket] = entry.Next;
         _open--;
-        return _entryNode[e];
+        return entry.Node;
     }
 }

@@ -38,6 +38,17 @@ internal static class CapsuleTriangle
         }
         if (Touches(s0, s1, r, a, b, c)) return false;
         float best = max; bool found = false;
+        // an upright capsule covers only a disc of radius r around its axis seen from above: corners and edges
+        // farther than that from the axis' path never meet it
+        bool upright = seg.X == 0f && seg.Z == 0f;
+        var p0 = new Vector2(s0.X, s0.Z); var p1 = p0 + new Vector2(dir.X, dir.Z) * max;
+        float reach = (r + 1e-4f) * (r + 1e-4f);
+        bool va = !upright || PointSegSq2(new Vector2(a.X, a.Z), p0, p1) <= reach;
+        bool vb = !upright || PointSegSq2(new Vector2(b.X, b.Z), p0, p1) <= reach;
+        bool vc = !upright || PointSegSq2(new Vector2(c.X, c.Z), p0, p1) <= reach;
+        bool eab = va || vb || !upright || SegSegSq2(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), p0, p1) <= reach;
+        bool ebc = vb || vc || !upright || SegSegSq2(new Vector2(b.X, b.Z), new Vector2(c.X, c.Z), p0, p1) <= reach;
+        bool eca = vc || va || !upright || SegSegSq2(new Vector2(c.X, c.Z), new Vector2(a.X, a.Z), p0, p1) <= reach;
         // the capsule's ends against the face
         if (nl > Eps)
         {
@@ -49,22 +60,22 @@ internal static class CapsuleTriangle
         {
             if (!(k == 0 ? near0 : near1)) continue;
             var p = k == 0 ? s0 : s1;
-            EndEdge(p, r, dir, a, b, ref best, ref found, ref normal, ref point);
-            EndEdge(p, r, dir, b, c, ref best, ref found, ref normal, ref point);
-            EndEdge(p, r, dir, c, a, ref best, ref found, ref normal, ref point);
-            EndCorner(p, r, dir, a, ref best, ref found, ref normal, ref point);
-            EndCorner(p, r, dir, b, ref best, ref found, ref normal, ref point);
-            EndCorner(p, r, dir, c, ref best, ref found, ref normal, ref point);
+            if (eab) EndEdge(p, r, dir, a, b, ref best, ref found, ref normal, ref point);
+            if (ebc) EndEdge(p, r, dir, b, c, ref best, ref found, ref normal, ref point);
+            if (eca) EndEdge(p, r, dir, c, a, ref best, ref found, ref normal, ref point);
+            if (va) EndCorner(p, r, dir, a, ref best, ref found, ref normal, ref point);
+            if (vb) EndCorner(p, r, dir, b, ref best, ref found, ref normal, ref point);
+            if (vc) EndCorner(p, r, dir, c, ref best, ref found, ref normal, ref point);
         }
         if (seg.LengthSquared() > Eps)
         {
             // the capsule's side against the corners and the edges
-            SideCorner(s0, s1, r, dir, a, ref best, ref found, ref normal, ref point);
-            SideCorner(s0, s1, r, dir, b, ref best, ref found, ref normal, ref point);
-            SideCorner(s0, s1, r, dir, c, ref best, ref found, ref normal, ref point);
-            SideEdge(s0, seg, r, dir, a, b, ref best, ref found, ref normal, ref point);
-            SideEdge(s0, seg, r, dir, b, c, ref best, ref found, ref normal, ref point);
-            SideEdge(s0, seg, r, dir, c, a, ref best, ref found, ref normal, ref point);
+            if (va) SideCorner(s0, s1, r, dir, a, ref best, ref found, ref normal, ref point);
+            if (vb) SideCorner(s0, s1, r, dir, b, ref best, ref found, ref normal, ref point);
+            if (vc) SideCorner(s0, s1, r, dir, c, ref best, ref found, ref normal, ref point);
+            if (eab) SideEdge(s0, seg, r, dir, a, b, ref best, ref found, ref normal, ref point);
+            if (ebc) SideEdge(s0, seg, r, dir, b, c, ref best, ref found, ref normal, ref point);
+            if (eca) SideEdge(s0, seg, r, dir, c, a, ref best, ref found, ref normal, ref point);
         }
         if (!found) return false;
         distance = best;
@@ -209,6 +220,25 @@ internal static class CapsuleTriangle
         if (y < 0f || y > baba) return false;
         u = y / baba;
         return true;
+    }
+
+    static float PointSegSq2(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float l = ab.LengthSquared();
+        float t = l > Eps ? Math.Clamp(Vector2.Dot(p - a, ab) / l, 0f, 1f) : 0f;
+        return (a + ab * t - p).LengthSquared();
+    }
+
+    static float Cross2(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>Squared distance between two segments in the plane; 0 when they cross.</summary>
+    static float SegSegSq2(Vector2 a0, Vector2 a1, Vector2 b0, Vector2 b1)
+    {
+        var da = a1 - a0; var db = b1 - b0;
+        float d1 = Cross2(da, b0 - a0), d2 = Cross2(da, b1 - a0), d3 = Cross2(db, a0 - b0), d4 = Cross2(db, a1 - b0);
+        if (((d1 > 0f && d2 < 0f) || (d1 < 0f && d2 > 0f)) && ((d3 > 0f && d4 < 0f) || (d3 < 0f && d4 > 0f))) return 0f;
+        return MathF.Min(MathF.Min(PointSegSq2(a0, b0, b1), PointSegSq2(a1, b0, b1)), MathF.Min(PointSegSq2(b0, a0, a1), PointSegSq2(b1, a0, a1)));
     }
 
     /// <summary>Squared distance between segments p0–p1 and q0–q1.</summary>

@@ -222,7 +222,14 @@ public class CapsuleTriangleTests : PhysicsTest
         int hits = 0, misses = 0;
         for (int i = 0; i < 2000; i++)
         {
-            if (i % 50 == 0) tri.Mesh = new Mesh { Positions = [Rand(rng, 2), Rand(rng, 2), Rand(rng, 2)], Indices = [0, 1, 2] };
+            if (i % 50 == 0)
+            {
+                tri.Mesh = new Mesh { Positions = [Rand(rng, 2), Rand(rng, 2), Rand(rng, 2)], Indices = [0, 1, 2] };
+                // the mesh's object moved and turned too: the triangle's corners are taken in the world
+                tri.Transform.Position = i % 100 == 0 ? Vector3.Zero : Rand(rng, 1);
+                tri.Transform.Rotation = i % 100 == 0 ? Quaternion.Identity : Engine.Rotation.Euler(rng.NextSingle() * 360, rng.NextSingle() * 360, 0);
+                P.SyncTransforms();
+            }
             var c = Rand(rng, 5);
             var d = Vector3.Normalize(-c + Rand(rng, 2.5f));
             float dist = 1f + rng.NextSingle() * 8f;
@@ -234,7 +241,7 @@ public class CapsuleTriangleTests : PhysicsTest
             Assert.True(native == ours, $"case {i}: native {native} ({b.Distance}) ours {ours} ({a.Distance})");
             if (!ours) { misses++; continue; }
             hits++;
-            Assert.True(MathF.Abs(b.Distance - a.Distance) < 0.005f, $"case {i}: distances native {b.Distance} ours {a.Distance}, {c} {d} {tri.Mesh.Positions[0]} {tri.Mesh.Positions[1]} {tri.Mesh.Positions[2]}");
+            Assert.True(MathF.Abs(b.Distance - a.Distance) < 0.005f, $"case {i}: distances native {b.Distance} ours {a.Distance}, capsule at {c} moving {d}");
             Assert.True(Vector3.Dot(a.Normal, b.Normal) > 0.98f, $"case {i}: normals {a.Normal} {b.Normal}");
             Assert.True(Vector3.Distance(a.Point, b.Point) < 0.05f, $"case {i}: points {a.Point} {b.Point}");
             Assert.Same(tri, a.Collider);
