@@ -62,23 +62,27 @@ public sealed class CoreBench : IBenchSuite
 
     static double MeasureCoroutines(out double bytesPerFrame)
     {
+        using var plain = new World();
         using var w = new World();
-        for (int i = 0; i < 10_000; i++) w.CreateObject("b" + i).AddComponent<Empty>();
-        w.Step(1f / 60f);
-        double withoutCoroutines = Median(() => TimeFrames(w, 200));
+        foreach (var world in new[] { plain, w })
+            for (int i = 0; i < 10_000; i++) world.CreateObject("b" + i).AddComponent<Empty>();
         var host = w.CreateObject("host");
         for (int i = 0; i < 1000; i++)
         {
             var l = host.AddComponent<Looper>();
             l.StartCoroutine(l.Loop());
         }
-        TimeFrames(w, 100);
-        double with = Median(() => TimeFrames(w, 200));
+        TimeFrames(plain, 200);
+        TimeFrames(w, 200);
+        // the two worlds alternate, so drift in the machine's load falls on both alike
+        var diffs = new double[15];
+        for (int k = 0; k < diffs.Length; k++) diffs[k] = TimeFrames(w, 200) - TimeFrames(plain, 200);
+        Array.Sort(diffs);
         long before = GC.GetAllocatedBytesForCurrentThread();
         const int frames = 1000;
         for (int i = 0; i < frames; i++) w.Step(1f / 60f);
         bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        return (with - withoutCoroutines) / 1000;
+        return diffs[diffs.Length / 2] / 1000;
     }
 
     static double MeasureInstantiate()

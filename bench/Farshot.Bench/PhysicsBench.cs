@@ -117,10 +117,14 @@ public sealed class PhysicsBench : IBenchSuite
         Program.Figure("character_move_us", moveNs / 1000.0, "us");
         if (args.Contains("--detail"))
         {
-            Console.WriteLine($"controller grounded {cc.IsGrounded} at {cc.Transform.Position}");
+            Console.WriteLine($"controller grounded {cc.IsGrounded} at {cc.Transform.Position}, ground {tc.SampleHeight(cc.Transform.Position)}");
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < 1000; i++) physics.CapsuleCast(cc.Transform.Position + new Vector3(0, 1, 0), 0.5f, 0.5f, Vector3.UnitX, 0.1f, -1, cc, out _);
             Console.WriteLine($"one short sweep {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
+
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 1000; i++) physics.CapsuleCast(cc.Transform.Position + new Vector3(0, 1, 0), 0.5f, 0.5f, Vector3.UnitX, 0.1f, 1 << 8, cc, out _);
+            Console.WriteLine($"of which the terrain {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
             Span<(Vector3, float)> pen = stackalloc (Vector3, float)[16];
             t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < 1000; i++) physics.CapsuleOverlaps(cc.Transform.Position + new Vector3(0, 1, 0), 0.5f, 0.5f, -1, cc, pen);
@@ -129,11 +133,17 @@ public sealed class PhysicsBench : IBenchSuite
             t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < 1000; i++) { cc.Transform.Position = basePos + new Vector3((i % 2) * 0.05f, 0, 0); physics.MoveCharacter(cc); }
             Console.WriteLine($"one body move {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
+            var nb = cc._body!.Native;
+            var jp = nb.Position;
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 1000; i++) nb.Position = jp + new Jitter2.LinearMath.JVector((i % 2) * 0.05f, 0, 0);
+            Console.WriteLine($"a native position set for comparison {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000:0.##} us");
         }
 
         for (int i = 0; i < 5; i++) physics.FixedStep(0.02f);
         var steps = new List<double>();
         var parts = new double[4];
+        var fallTimings = new double[(int)Jitter2.World.Timings.Last];
         for (int i = 0; i < 100; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -141,7 +151,11 @@ public sealed class PhysicsBench : IBenchSuite
             steps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             var lt = physics.LastStepTimings;
             parts[0] += lt.Sync; parts[1] += lt.Solve; parts[2] += lt.Contacts; parts[3] += lt.Triggers;
+            var dt = physics.Native.DebugTimings;
+            for (int k = 0; k < dt.Length && k < fallTimings.Length; k++) fallTimings[k] += dt[k] / 100;
         }
+        if (args.Contains("--detail"))
+            for (int k = 0; k < fallTimings.Length; k++) Console.WriteLine(FormattableString.Invariant($"falling {(Jitter2.World.Timings)k}: {fallTimings[k]:0.###} ms"));
         if (args.Contains("--detail")) Console.WriteLine(FormattableString.Invariant($"mean parts: sync {parts[0] / 100:0.###} solve {parts[1] / 100:0.###} contacts {parts[2] / 100:0.###} triggers {parts[3] / 100:0.###} ms"));
         Program.Figure("physics_step_ms", Median(steps), "ms"); // the first two seconds: 200 bodies falling into the boxes
         for (int i = 0; i < 300; i++) physics.FixedStep(0.02f);
@@ -222,7 +236,7 @@ public sealed class PhysicsBench : IBenchSuite
             grid.FindPath(new Vector3(-99, 0, -99), new Vector3(99, 0, 99), corners, out _);
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
-        if (detail) Console.WriteLine($"search {grid.LastSearchTicks * 1000.0 / Stopwatch.Frequency:0.###} ms; expanded {grid.LastExpanded} of {grid.Width * grid.Depth}, corners {corners.Count}");
+        if (detail) Console.WriteLine($"search {grid.LastSearchTicks * 1000.0 / Stopwatch.Frequency:0.###} ms; expanded {grid.LastExpanded} pushes {grid.LastPushes} of {grid.Width * grid.Depth}, corners {corners.Count}");
         return Median(times);
     }
 

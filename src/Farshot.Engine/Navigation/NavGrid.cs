@@ -29,12 +29,18 @@ public sealed class NavGrid
     SearchCell[] _search;
 
     readonly float[] _passable; // the height where walkable, NaN where not: one read per neighbour
+    // the moves out of each cell, worked out once at bake: one byte read per expansion instead of twelve height checks
+    readonly byte[] _moves;
+    readonly ulong _rowMagic; // ceil(2^40 / Depth): exact for index × Depth below 2^40
+    readonly bool _rowMagicExact;
+    const byte MoveE = 1, MoveW = 2, MoveN = 4, MoveS = 8, MoveNE = 16, MoveSE = 32, MoveNW = 64, MoveSW = 128;
     // open list: buckets of width BucketWidth by estimated total length, a stack each; pops are
     // within a bucket's width of the true minimum, so paths stay within centimetres of the shortest
     int[] _bucketHead;
-    int[] _entryNode = new int[4096], _entryNext = new int[4096];
+    struct OpenEntry { public int Node, Next; }
+    OpenEntry[] _entries = new OpenEntry[4096]; // a cell and the next entry of its bucket, side by side
     int _entryCount, _minBucket, _maxBucket, _open, _generation;
-    readonly float _bucketWidth;
+    readonly float _bucketWidth, _perBucket;
 
     public float CellSize { get; }
     public float MaxClimb { get; }
@@ -45,6 +51,7 @@ public sealed class NavGrid
     public int WalkableCount { get; }
     /// <summary>Cells expanded by the last search, for the bench and the debug view.</summary>
     public int LastExpanded { get; private set; }
+    internal int LastPushes;
     internal long LastSearchTicks;
 
     NavGrid(Vector2 origin, int width, int depth, float cell, float climb, float[] height, bool[] walkable)
@@ -55,7 +62,26 @@ public sealed class NavGrid
         _search = new SearchCell[n];
         _passable = new float[n];
         for (int i = 0; i < n; i++) _passable[i] = walkable[i] ? height[i] : float.NaN;
+        _moves = new byte[n];
+        _rowMagic = ((1UL << 40) + (ulong)depth - 1) / (ulong)depth;
+        _rowMagicExact = (ulong)n * (ulong)depth < 1UL << 40;
+        for (int x = 0; x < width; x++)
+            for (int z = 0; z < depth; z++)
+            {
+                int cur = x * depth + z;
+                float hc = height[cur];
+                bool east = x + 1 < width && Ok(cur + depth, hc), west = x > 0 && Ok(cur - depth, hc);
+                bool north = z + 1 < depth && Ok(cur + 1, hc), south = z > 0 && Ok(cur - 1, hc);
+                int m = (east ? MoveE : 0) | (west ? MoveW : 0) | (north ? MoveN : 0) | (south ? MoveS : 0);
+                // diagonals only where both sides are open: no cutting past blocked corners
+                if (east && north && Ok(cur + depth + 1, hc)) m |= MoveNE;
+                if (east && south && Ok(cur + depth - 1, hc)) m |= MoveSE;
+                if (west && north && Ok(cur - depth + 1, hc)) m |= MoveNW;
+                if (west && south && Ok(cur - depth - 1, hc)) m |= MoveSW;
+                _moves[cur] = (byte)m;
+            }
         _bucketWidth = cell * 0.5f;
+        _perBucket = 1f / _bucketWidth;
         _bucketHead = new int[(int)((width + depth) * 3f * cell / _bucketWidth) + 64];
         Array.Fill(_bucketHead, -1);
         int w = 0; foreach (var b in walkable) if (b) w++;
@@ -216,21 +242,25 @@ public sealed class NavGrid
 
     bool Ok(int to, float fromHeight) => MathF.Abs(_passable[to] - fromHeight) <= MaxClimb; // false for NaN
 
-    void Relax(int ni, int from, float cost, int nx, int nz, int gx, int gz, int gen)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void Relax(int ni, int from, float cost, int dx, int dz, int gen)
     {
         ref var c = ref _search[ni];
         if (c.Stamp == gen + 1 || (c.Stamp == gen && cost >= c.G)) return;
         c.Stamp = gen; c.G = cost; c.Parent = from;
-        Push(ni, cost + Heuristic(nx, nz, gx, gz));
+        Push(ni, cost + Octile(dx, dz));
     }
 
-
-    float Heuristic(int x, int z, int gx, int gz)
+    // octile distance for cell offsets to the goal: admissible on the 8-neighbour grid
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    float Octile(int dx, int dz)
     {
-        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        dx = Math.Abs(dx); dz = Math.Abs(dz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return (hi - lo + lo * 1.41421356f) * CellSize;
     }
+
+    float Heuristic(int x, int z, int gx, int gz) => Octile(x - gx, z - gz);
 
     /// <summary>
     /// A path from <paramref name="start"/> to <paramref name="goal"/> into <paramref name="corners"/> (cleared first).
@@ -261,26 +291,26 @@ public sealed class NavGrid
             int cur = Pop();
             if (_search[cur].Stamp == gen + 1) continue;
             _search[cur].Stamp = gen + 1;
-            int x = cur / Depth, z = cur % Depth;
+            int x = _rowMagicExact ? (int)((ulong)cur * _rowMagic >> 40) : cur / Depth, z = cur - x * Depth; // without the divide
             float h = Heuristic(x, z, gx, gz);
             if (h < bestH) { bestH = h; best = cur; }
             if (cur == gi) { best = cur; complete = true; break; }
             if (++expanded > maxExpansions) break;
-            float hc = _height[cur], gc = _search[cur].G;
-            float straight = CellSize, diagonal = CellSize * 1.41421356f;
-            bool e = x + 1 < Width && Ok(cur + Depth, hc), w = x > 0 && Ok(cur - Depth, hc);
-            bool n = z + 1 < Depth && Ok(cur + 1, hc), so = z > 0 && Ok(cur - 1, hc);
-            if (e) Relax(cur + Depth, cur, gc + straight, x + 1, z, gx, gz, gen);
-            if (w) Relax(cur - Depth, cur, gc + straight, x - 1, z, gx, gz, gen);
-            if (n) Relax(cur + 1, cur, gc + straight, x, z + 1, gx, gz, gen);
-            if (so) Relax(cur - 1, cur, gc + straight, x, z - 1, gx, gz, gen);
-            // diagonals only where both sides are open: no cutting past blocked corners
-            if (e && n && Ok(cur + Depth + 1, hc)) Relax(cur + Depth + 1, cur, gc + diagonal, x + 1, z + 1, gx, gz, gen);
-            if (e && so && Ok(cur + Depth - 1, hc)) Relax(cur + Depth - 1, cur, gc + diagonal, x + 1, z - 1, gx, gz, gen);
-            if (w && n && Ok(cur - Depth + 1, hc)) Relax(cur - Depth + 1, cur, gc + diagonal, x - 1, z + 1, gx, gz, gen);
-            if (w && so && Ok(cur - Depth - 1, hc)) Relax(cur - Depth - 1, cur, gc + diagonal, x - 1, z - 1, gx, gz, gen);
+            int m = _moves[cur];
+            if (m == 0) continue;
+            float gc = _search[cur].G;
+            float straight = gc + CellSize, diagonal = gc + CellSize * 1.41421356f;
+            int dx = x - gx, dz = z - gz;
+            if ((m & MoveE) != 0) Relax(cur + Depth, cur, straight, dx + 1, dz, gen);
+            if ((m & MoveW) != 0) Relax(cur - Depth, cur, straight, dx - 1, dz, gen);
+            if ((m & MoveN) != 0) Relax(cur + 1, cur, straight, dx, dz + 1, gen);
+            if ((m & MoveS) != 0) Relax(cur - 1, cur, straight, dx, dz - 1, gen);
+            if ((m & MoveNE) != 0) Relax(cur + Depth + 1, cur, diagonal, dx + 1, dz + 1, gen);
+            if ((m & MoveSE) != 0) Relax(cur + Depth - 1, cur, diagonal, dx + 1, dz - 1, gen);
+            if ((m & MoveNW) != 0) Relax(cur - Depth + 1, cur, diagonal, dx - 1, dz + 1, gen);
+            if ((m & MoveSW) != 0) Relax(cur - Depth - 1, cur, diagonal, dx - 1, dz - 1, gen);
         }
-        LastExpanded = expanded;
+        LastExpanded = expanded; LastPushes = _entryCount;
         long tc = System.Diagnostics.Stopwatch.GetTimestamp();
         LastSearchTicks = tc - ts;
         BuildCorners(s, best, complete ? new Vector3(g.X, HeightAt(g), g.Z) : CellCenter(best / Depth, best % Depth), corners);
@@ -369,15 +399,12 @@ public sealed class NavGrid
 
     void Push(int node, float key)
     {
-        int b = Math.Min((int)(key / _bucketWidth), _bucketHead.Length - 1);
-        if (_entryCount == _entryNode.Length)
-        {
-            Array.Resize(ref _entryNode, _entryNode.Length * 2);
-            Array.Resize(ref _entryNext, _entryNext.Length * 2);
-        }
+        int b = Math.Min((int)(key * _perBucket), _bucketHead.Length - 1);
+        if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
         int e = _entryCount++;
-        _entryNode[e] = node;
-        _entryNext[e] = _bucketHead[b];
+        ref var entry = ref _entries[e];
+        entry.Node = node;
+        entry.Next = _bucketHead[b];
         _bucketHead[b] = e;
         _open++;
         if (b < _minBucket) _minBucket = b;
@@ -387,9 +414,9 @@ public sealed class NavGrid
     int Pop()
     {
         while (_bucketHead[_minBucket] == -1) _minBucket++;
-        int e = _bucketHead[_minBucket];
-        _bucketHead[_minBucket] = _entryNext[e];
+        ref var entry = ref _entries[_bucketHead[_minBucket]];
+        _bucketHead[_minBucket] = entry.Next;
         _open--;
-        return _entryNode[e];
+        return entry.Node;
     }
 }

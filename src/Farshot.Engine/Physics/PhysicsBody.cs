@@ -18,6 +18,8 @@ internal sealed class PhysicsBody
     public System.Numerics.Vector3 BuiltScale;
     /// <summary>A character controller's capsule: kinematic, moved only by its own Move.</summary>
     public bool Character;
+    /// <summary>Moved in our own data since the native tree last saw it (characters, between steps).</summary>
+    public bool NativeStale;
 
     public PhysicsBody(RigidBody native, Transform transform, Rigidbody? rigidbody)
     {

@@ -233,6 +233,7 @@ public sealed partial class PhysicsWorld
         Begin(GetLayerCollisionMask(trig.GameObject.Layer), QueryTriggerInteraction.Ignore);
         _qExcludeBody = body;
         _qSelf = trig;
+        SyncNativeTree();
         bool hit = _native.DynamicTree.SweepCastSphere(r, ToJ(before), ToJ(travel / dist), dist, _sweepPre, _sweepPost,
             out var proxy, out _, out _, out _, out _);
         _qExcludeBody = null; _qSelf = null;
@@ -247,6 +248,7 @@ public sealed partial class PhysicsWorld
     {
         var box = shape.WorldBoundingBox;
         _candidates.Clear();
+        SyncNativeTree();
         _native.DynamicTree.Query(_candidates, box);
         var tb = shape.RigidBody;
         var tOri = tb.Data.Orientation; var tPos = tb.Data.Position;

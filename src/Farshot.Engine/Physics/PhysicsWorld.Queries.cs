@@ -70,33 +70,115 @@ public sealed partial class PhysicsWorld
         Begin(layerMask, QueryTriggerInteraction.Ignore);
         _qExcludeBody = self._body;
         _qSelf = self;
+        var ext = new Vector3(radius + 0.01f, radius + halfLength + 0.01f, radius + 0.01f);
+        var min = centre - ext; var max = centre + ext;
+        var up = new Vector3(0f, halfLength, 0f);
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        int n = 0;
+        _candidates.Clear();
+        QueryBox(min, max);
+        foreach (var p in _candidates)
+        {
+            if (n == into.Length) break;
+            var shape = ((QueryProxy)p).Shape;
+            // the cheap yes/no test first: a controller that keeps its gap rarely overlaps anything
+            if (shape is MeshTriangle tri)
+            {
+                tri.GetWorldVertices(out var ja, out var jb, out var jc);
+                if (!CapsuleTriangle.Touches(centre - up, centre + up, radius, ToV(ja), ToV(jb), ToV(jc))) continue;
+            }
+            else if (!NarrowPhase.Overlap(capsule, shape, JQuaternion.Identity, shape.RigidBody.Data.Orientation, ToJ(centre), shape.RigidBody.Data.Position)) continue;
+            Penetration(capsule, shape, centre, into, ref n);
+        }
+        _candidates.Clear();
+        for (int i = 0; i < _terrains.Count && n < into.Length; i++)
+        {
+            var tc = _terrains[i];
+            if (!Passes(tc)) continue;
+            var basePos = ToV(tc._body!.Native.Position);
+            if (!tc._ray!.CellRange(min - basePos, max - basePos, out int x0, out int x1, out int z0, out int z1)) continue;
+            var local = centre - basePos;
+            int cellsZ = tc._ray.CellsZ;
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    for (int k = 0; k < 2; k++)
+                    {
+                        tc._ray.Corners(x, z, k, out var ta, out var tb, out var tcr);
+                        if (!CapsuleTriangle.Touches(local - up, local + up, radius, ta, tb, tcr)) continue;
+                        if (n == into.Length) return n;
+                        Penetration(capsule, tc._shapes[(x * cellsZ + z) * 2 + k], centre, into, ref n);
+                    }
+        }
+        return n;
+    }
+
+    /// <summary>The same overlaps through the native tree and the general tests, to check the pass above against.</summary>
+    internal int CapsuleOverlapsNative(Vector3 centre, float radius, float halfLength, int layerMask, Collider self, Span<(Vector3 Normal, float Depth)> into)
+    {
+        Begin(layerMask, QueryTriggerInteraction.Ignore);
+        _qExcludeBody = self._body;
+        _qSelf = self;
         var c = ToJ(centre);
         var ext = new JVector(radius + 0.01f, radius + halfLength + 0.01f, radius + 0.01f);
         _candidates.Clear();
-        var box = new JBoundingBox(c - ext, c + ext);
-        _native.DynamicTree.Query(_candidates, box);
+        SyncNativeTree();
+        _native.DynamicTree.Query(_candidates, new JBoundingBox(c - ext, c + ext));
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         int n = 0;
         foreach (var p in _candidates)
         {
             if (n == into.Length) break;
             if (!PreFilter(p) || p is not RigidBodyShape shape) continue;
-            var body = shape.RigidBody;
-            var ori = body.Data.Orientation; var pos = body.Data.Position;
-            var io = JQuaternion.Identity;
-            // the cheap yes/no test first: a controller that keeps its gap rarely overlaps anything
-            if (!NarrowPhase.Overlap(capsule, shape, io, ori, c, pos)) continue;
-            if (!NarrowPhase.MprEpa(capsule, shape, io, ori, c, pos, out var pa, out var pb, out var normal, out float depth, 1e-4f)) continue;
-            if (!(depth > 1e-5f)) continue;
-            var nv = ToV(normal);
-            if (nv.LengthSquared() < 1e-12f) continue;
-            nv = Vector3.Normalize(nv);
-            // push the capsule away from the other shape
-            if (Vector3.Dot(nv, centre - ToV(pb)) < 0f) nv = -nv;
-            into[n++] = (nv, depth);
+            if (!NarrowPhase.Overlap(capsule, shape, JQuaternion.Identity, shape.RigidBody.Data.Orientation, c, shape.RigidBody.Data.Position)) continue;
+            Penetration(capsule, shape, centre, into, ref n);
         }
         _candidates.Clear();
         return n;
+    }
+
+    static void Penetration(in SupportPrimitives.Capsule capsule, RigidBodyShape shape, Vector3 centre, Span<(Vector3 Normal, float Depth)> into, ref int n)
+    {
+        var body = shape.RigidBody;
+        var io = JQuaternion.Identity;
+        if (!NarrowPhase.MprEpa(capsule, shape, io, body.Data.Orientation, ToJ(centre), body.Data.Position, out _, out var pb, out var normal, out float depth, 1e-4f)) return;
+        if (!(depth > 1e-5f)) return;
+        var nv = ToV(normal);
+        if (nv.LengthSquared() < 1e-12f) return;
+        nv = Vector3.Normalize(nv);
+        // push the capsule away from the other shape
+        if (Vector3.Dot(nv, centre - ToV(pb)) < 0f) nv = -nv;
+        into[n++] = (nv, depth);
+    }
+
+    /// <summary>Query-tree entries whose shape boxes meet the box and that pass the query's filter, into the candidates.</summary>
+    void QueryBox(Vector3 min, Vector3 max)
+    {
+        var tree = _queryTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        var nodes = tree.Nodes;
+        var jmin = ToJ(min); var jmax = ToJ(max);
+        int sp = 0;
+        _rayStack[sp++] = root;
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[_rayStack[--sp]];
+            ref readonly var box = ref node.ExpandedBox;
+            if (box.Min.X > jmax.X || box.Max.X < jmin.X || box.Min.Y > jmax.Y || box.Max.Y < jmin.Y || box.Min.Z > jmax.Z || box.Max.Z < jmin.Z) continue;
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is QueryProxy qp && PreFilter(qp))
+                {
+                    var sb = qp.Shape.WorldBoundingBox;
+                    if (sb.Min.X > jmax.X || sb.Max.X < jmin.X || sb.Min.Y > jmax.Y || sb.Max.Y < jmin.Y || sb.Min.Z > jmax.Z || sb.Max.Z < jmin.Z) continue;
+                    _candidates.Add(qp);
+                }
+                continue;
+            }
+            if (sp + 2 > _rayStack.Length) { Array.Resize(ref _rayStack, _rayStack.Length * 2); Array.Resize(ref _rayStackT, _rayStackT.Length * 2); }
+            _rayStack[sp++] = node.Left;
+            _rayStack[sp++] = node.Right;
+        }
     }
 
     static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? MathF.Max(0f, maxDistance) : Unlimited;
@@ -229,6 +311,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         var dir = Vector3.Normalize(direction);
         Begin(layerMask, QueryTriggerInteraction.UseGlobal);
+        SyncNativeTree();
         if (!_native.DynamicTree.RayCast(ToJ(origin), ToJ(dir), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out float lambda)
             || proxy is not IColliderShape s) return false;
         hit = new RaycastHit { Collider = s.Collider, Distance = lambda, Point = origin + dir * lambda, Normal = ToV(normal) };
@@ -266,6 +349,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         Begin(layerMask, triggers);
         var o = ToJ(origin); var d = ToJ(dir);
+        SyncNativeTree();
         if (!_native.DynamicTree.SweepCastSphere(radius, o, d, Limit(maxDistance), _sweepPre, _sweepPost,
                 out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
         if (proxy is not IColliderShape s) return false;
@@ -309,6 +393,7 @@ public sealed partial class PhysicsWorld
         var r = new JVector(radius);
         var box = new JBoundingBox(c - r, c + r);
         _candidates.Clear();
+        SyncNativeTree();
         _native.DynamicTree.Query(_candidates, box);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
         var buf = target ?? _overlaps;

@@ -48,7 +48,12 @@ public sealed partial class PhysicsWorld
                     {
                         var sb = qp.Shape.WorldBoundingBox;
                         if (sb.Min.X > jmax.X || sb.Max.X < jmin.X || sb.Min.Y > jmax.Y || sb.Max.Y < jmin.Y || sb.Min.Z > jmax.Z || sb.Max.Z < jmin.Z) continue;
-                        SweepShape(capsule, qp.Shape, qp, o, d);
+                        if (qp.Shape is MeshTriangle tri)
+                        {
+                            tri.GetWorldVertices(out var ja, out var jb, out var jc);
+                            SweepTriangle(centre, radius, halfLength, dir, Vector3.Zero, ToV(ja), ToV(jb), ToV(jc), qp);
+                        }
+                        else SweepShape(capsule, qp.Shape, qp, o, d);
                     }
                     continue;
                 }
@@ -63,7 +68,6 @@ public sealed partial class PhysicsWorld
             if (!Passes(tc)) continue;
             var basePos = ToV(tc._body!.Native.Position);
             if (!tc._ray!.CellRange(min - basePos, max - basePos, out int x0, out int x1, out int z0, out int z1)) continue;
-            int cellsZ = tc._ray.CellsZ;
             var entity = tc._proxyForHits;
             var up = new Vector3(0f, halfLength, 0f);
             var s1 = centre - basePos - up; var s2 = centre - basePos + up;
@@ -72,9 +76,12 @@ public sealed partial class PhysicsWorld
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    int t = (x * cellsZ + z) * 2;
-                    if (tc._ray.MayTouch(x, z, 0, s1, s2, e1, e2, radius)) SweepShape(capsule, tc._shapes[t], entity, o, d);
-                    if (tc._ray.MayTouch(x, z, 1, s1, s2, e1, e2, radius)) SweepShape(capsule, tc._shapes[t + 1], entity, o, d);
+                    for (int k = 0; k < 2; k++)
+                    {
+                        if (!tc._ray.MayTouch(x, z, k, s1, s2, e1, e2, radius)) continue;
+                        tc._ray.Corners(x, z, k, out var ta, out var tb, out var tcr);
+                        SweepTriangle(centre, radius, halfLength, dir, basePos, ta, tb, tcr, entity);
+                    }
                 }
         }
         if (!_sweepFound) return false;
@@ -83,6 +90,17 @@ public sealed partial class PhysicsWorld
         hit.Point = ToV(_sweepPoint);
         hit.Normal = -ToV(_sweepNormal);
         return true;
+    }
+
+    // triangles answer in closed form; corners are given relative to offset
+    void SweepTriangle(Vector3 centre, float radius, float halfLength, Vector3 dir, Vector3 offset, Vector3 a, Vector3 b, Vector3 c, IColliderShape owner)
+    {
+        var up = new Vector3(0f, halfLength, 0f);
+        var local = centre - offset;
+        if (!CapsuleTriangle.Sweep(local - up, local + up, radius, dir, _sweepBest, a, b, c, out float t, out var n, out var p)) return;
+        if (t > _sweepBest) return;
+        _sweepBest = t; _sweepFound = true; _sweepHit = owner;
+        _sweepPoint = ToJ(p + offset); _sweepNormal = ToJ(-n);
     }
 
     void SweepShape(in SupportPrimitives.Capsule capsule, RigidBodyShape shape, IColliderShape owner, in JVector origin, in JVector dir)
@@ -106,6 +124,7 @@ public sealed partial class PhysicsWorld
         _qSelf = self;
         var q = JQuaternion.Identity;
         var o = ToJ(centre); var d = ToJ(dir);
+        SyncNativeTree();
         if (!_native.DynamicTree.SweepCastCapsule(radius, halfLength, q, o, d, distance, _sweepPre, _sweepPost,
                 out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
         if (proxy is not IColliderShape s) return false;

@@ -32,6 +32,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _world = world;
         _native = new JWorld();
         _native.BroadPhaseFilter = new ContactFilter(this);
+        // the tree records a pair for every two boxes that overlap when one is inserted, static level geometry
+        // included (every box resting on the terrain: hundreds of thousands of pairs walked each step); lone
+        // colliders' bodies stay static for life, so pairs of two such bodies can never touch and are not kept
+        var sameBody = _native.DynamicTree.Filter;
+        _native.DynamicTree.Filter = (a, b) => sameBody(a, b) && !(IsStatic(a) && IsStatic(b));
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
         InitQueries();
         InitContacts();
@@ -167,6 +172,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a._serial, b._serial))) return false;
         return true;
     }
+
+    static bool IsStatic(IDynamicTreeProxy p) => p is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {
@@ -390,13 +397,38 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
+    readonly List<PhysicsBody> _staleBodies = new();
+
     internal void MoveCharacter(CharacterController cc)
     {
         if (cc._body is not { } b) return;
         var t = b.Transform;
-        b.Native.Position = ToJ(t.Position);
+        // the native tree's re-insertion costs more than the rest of a move; the body's pose and shape boxes
+        // change now (our queries and the narrow phase read those), the native tree catches up before it is used
+        b.Native.Data.Position = ToJ(t.Position);
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var shapes = colliders[i]._shapes;
+            for (int j = 0; j < shapes.Count; j++) ((IUpdatableBoundingBox)shapes[j]).UpdateWorldBoundingBox(0f);
+        }
         b.SyncedVersion = t.Version;
         RefreshProxies(b);
+        if (!b.NativeStale) { b.NativeStale = true; _staleBodies.Add(b); }
+    }
+
+    /// <summary>Brings the native tree up to date with bodies moved since; before a step and any query through it.</summary>
+    void SyncNativeTree()
+    {
+        if (_staleBodies.Count == 0) return;
+        for (int i = 0; i < _staleBodies.Count; i++)
+        {
+            var b = _staleBodies[i];
+            b.NativeStale = false;
+            if (b.Index < 0) continue; // removed meanwhile
+            b.Native.Position = b.Native.Data.Position;
+        }
+        _staleBodies.Clear();
     }
 
     void Teleport(PhysicsBody b)
@@ -423,6 +455,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     void SyncBodies(float dt)
     {
+        SyncNativeTree();
         int moving = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {

@@ -60,6 +60,23 @@ internal sealed class TerrainRay
         return !(lo > r2 || hi < -r2);
     }
 
+    /// <summary>Corners of one of the cell's triangles (0 or 1), relative to the field's corner, as the collision triangles split it.</summary>
+    public void Corners(int x, int z, int triangle, out Vector3 p, out Vector3 q, out Vector3 r)
+    {
+        int i = x * _nz + z;
+        if (triangle == 0)
+        {
+            p = new Vector3(x * _dx, _h[i], z * _dz);
+            q = new Vector3(x * _dx, _h[i + 1], (z + 1) * _dz);
+        }
+        else
+        {
+            p = new Vector3(x * _dx, _h[i + 1], (z + 1) * _dz);
+            q = new Vector3((x + 1) * _dx, _h[i + _nz + 1], (z + 1) * _dz);
+        }
+        r = new Vector3((x + 1) * _dx, _h[i + _nz], z * _dz);
+    }
+
     /// <summary>The first front-face hit within <paramref name="maxDistance"/>; <paramref name="origin"/> relative to the field's corner.</summary>
     public bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {

@@ -30,8 +30,8 @@ internal static class Messages
     internal sealed class Entry
     {
         public MethodInfo[] Methods = [];
-        public Type? LastArg;
-        public Delegate? LastInvoker;
+        // argument type and invoker together, so another thread never sees one without the other
+        public Tuple<Type, Delegate?>? Last;
         public Dictionary<Type, Delegate?>? Others;
     }
 
@@ -82,7 +82,8 @@ internal static class Messages
 
     static Action<Component, TArg>? InvokerOf<TArg>(Entry e, World world, Type type, string name)
     {
-        if (e.LastArg == typeof(TArg)) return (Action<Component, TArg>?)e.LastInvoker;
+        var last = e.Last;
+        if (last != null && last.Item1 == typeof(TArg)) return (Action<Component, TArg>?)last.Item2;
         Delegate? d;
         lock (Gate)
         {
@@ -92,8 +93,7 @@ internal static class Messages
                 d = Compile<TArg>(e.Methods, world, type, name);
                 e.Others[typeof(TArg)] = d;
             }
-            e.LastArg = typeof(TArg);
-            e.LastInvoker = d;
+            e.Last = Tuple.Create(typeof(TArg), d);
         }
         return (Action<Component, TArg>?)d;
     }

@@ -19,6 +19,7 @@ public static class GalleryScene
         var clock = Stopwatch.StartNew();
         var lib = ArtLibrary.Shared;
         double libMs = clock.Elapsed.TotalMilliseconds;
+        w.CreateObject("Back To Menu").AddComponent<BackToMenu>();
         var show = w.CreateObject("Gallery").AddComponent<GalleryShow>();
 
         var ground = new MeshBuilder().Plane(Matrix4x4.CreateTranslation(20, -0.01f, 20), 140, 120, 1, 1, Palette.Grass).ToMesh("gallery ground");

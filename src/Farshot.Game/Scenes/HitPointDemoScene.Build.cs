@@ -12,6 +12,7 @@ public static partial class HitPointDemoScene
     /// <summary>The whole scene: ground, sun, target, turret, camera with its viewpoints, and the three panels.</summary>
     public static void Build(World w)
     {
+        w.CreateObject("Back To Menu").AddComponent<BackToMenu>();
         Ground(w);
         var sun = w.CreateObject("Sun");
         sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);

@@ -276,7 +276,7 @@ public static class TrainingRange
     }
 }
 
-/// <summary>Escape leaves the range for the menu; the range has no pause panel of its own.</summary>
+/// <summary>Escape leaves a scene without a pause panel of its own for the menu.</summary>
 public class BackToMenu : Behaviour
 {
     protected override void Update()

@@ -2,21 +2,8 @@ using Farshot.Engine;
 
 namespace Farshot.Engine.Tests.Core;
 
-public class LifecycleTests : WorldTest
+public class LifecycleTests : JournalTest
 {
-    readonly List<string> _journal = new();
-
-    Recorder Add(GameObject go, string label)
-    {
-        // configure before the creation step, as scene builders do
-        using (World.BeginBuild())
-        {
-            var r = go.AddComponent<Recorder>();
-            r.Journal = _journal;
-            r.Label = label;
-            return r;
-        }
-    }
 
     [Fact]
     public void Scene_load_runs_every_creation_and_enable_step_before_any_first_frame_step()

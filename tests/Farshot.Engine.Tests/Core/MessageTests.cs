@@ -2,21 +2,8 @@ using Farshot.Engine;
 
 namespace Farshot.Engine.Tests.Core;
 
-public class MessageTests : WorldTest
+public class MessageTests : JournalTest
 {
-    readonly List<string> _journal = new();
-
-    Recorder Add(GameObject go, string label)
-    {
-        // configure before the creation step, as scene builders do
-        using (World.BeginBuild())
-        {
-            var r = go.AddComponent<Recorder>();
-            r.Journal = _journal;
-            r.Label = label;
-            return r;
-        }
-    }
 
     sealed class Silent : Behaviour { }
 

@@ -30,3 +30,21 @@ public sealed class Recorder : Behaviour
     public void Ping() => Note("Ping");
     public void Hit(float amount) => Journal.Add($"{Label}.Hit({amount})");
 }
+
+/// <summary>A world whose recorders all write into one journal.</summary>
+public abstract class JournalTest : WorldTest
+{
+    protected readonly List<string> _journal = new();
+
+    protected Recorder Add(GameObject go, string label)
+    {
+        // configure before the creation step, as scene builders do
+        using (World.BeginBuild())
+        {
+            var r = go.AddComponent<Recorder>();
+            r.Journal = _journal;
+            r.Label = label;
+            return r;
+        }
+    }
+}

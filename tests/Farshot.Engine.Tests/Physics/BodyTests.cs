@@ -187,3 +187,29 @@ public class BusySceneTests : PhysicsTest
         Assert.True(log.Events.Count >= 10, $"{log.Events.Count} landings");
     }
 }
+
+public class StaticLevelTests : PhysicsTest
+{
+    // level geometry that overlaps other level geometry (boxes sunk into terrain) must still stop what falls on it,
+    // including a body added after the level and a lone collider that becomes a rigid body later
+    [Fact]
+    public void Bodies_land_on_overlapping_static_geometry()
+    {
+        var go = World.CreateObject("terrain");
+        go.Transform.Position = new Vector3(-10, 0, -10);
+        var t = go.AddComponent<TerrainCollider>();
+        t.Size = new Vector2(20, 20);
+        t.Heights = new float[21, 21];
+        Box("sunk", new Vector3(3, 0.5f, 0), new Vector3(2, 2, 2));
+        Box("sunk too", new Vector3(3.5f, 0.5f, 0.5f), new Vector3(2, 2, 2), rotation: Engine.Rotation.Euler(0, 30, 0));
+        var onBox = Body(Ball("on box", new Vector3(3, 4, 0), 0.4f));
+        var onGround = Body(Box("on ground", new Vector3(-4, 3, -4), Vector3.One));
+        var later = Box("later", new Vector3(-3, 2, 4), Vector3.One);
+        for (int i = 0; i < 10; i++) P.FixedStep(0.02f);
+        var laterBody = Body(later);
+        for (int i = 0; i < 150; i++) P.FixedStep(0.02f);
+        Assert.InRange(onBox.Transform.Position.Y, 1.85f, 1.95f);
+        Assert.InRange(onGround.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(laterBody.Transform.Position.Y, 0.45f, 0.55f);
+    }
+}

@@ -195,3 +195,143 @@ public class CapsuleSweepTests : PhysicsTest
         Assert.True(hits > 120, $"{hits} hits");
     }
 }
+
+public class CapsuleTriangleTests : PhysicsTest
+{
+    MeshCollider Triangle(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var go = World.CreateObject("tri");
+        var m = go.AddComponent<MeshCollider>();
+        m.Mesh = new Mesh { Positions = [a, b, c], Indices = [0, 1, 2] };
+        return m;
+    }
+
+    static Vector3 Rand(System.Random rng, float s) => new((rng.NextSingle() * 2 - 1) * s, (rng.NextSingle() * 2 - 1) * s, (rng.NextSingle() * 2 - 1) * s);
+
+    // every way a capsule can meet a triangle first: face, edge, corner, side against edge or corner, from either side
+    [Theory]
+    [InlineData(11, 0.5f, 0.5f)]
+    [InlineData(12, 0.3f, 0.9f)]
+    [InlineData(13, 0.5f, 0f)]
+    public void The_closed_form_sweep_agrees_with_the_general_one(int seed, float radius, float halfLength)
+    {
+        var rng = new System.Random(seed);
+        var me = World.CreateObject("me").AddComponent<CharacterController>();
+        me.Transform.Position = new Vector3(500, 500, 500);
+        var tri = Triangle(Rand(rng, 2), Rand(rng, 2), Rand(rng, 2));
+        int hits = 0, misses = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            if (i % 50 == 0)
+            {
+                tri.Mesh = new Mesh { Positions = [Rand(rng, 2), Rand(rng, 2), Rand(rng, 2)], Indices = [0, 1, 2] };
+                // the mesh's object moved and turned too: the triangle's corners are taken in the world
+                tri.Transform.Position = i % 100 == 0 ? Vector3.Zero : Rand(rng, 1);
+                tri.Transform.Rotation = i % 100 == 0 ? Quaternion.Identity : Engine.Rotation.Euler(rng.NextSingle() * 360, rng.NextSingle() * 360, 0);
+                P.SyncTransforms();
+            }
+            var c = Rand(rng, 5);
+            var d = Vector3.Normalize(-c + Rand(rng, 2.5f));
+            float dist = 1f + rng.NextSingle() * 8f;
+            bool native = P.CapsuleCastNative(c, radius, halfLength, d, dist, Layers.AllLayers, me, out var b);
+            bool ours = P.CapsuleCast(c, radius, halfLength, d, dist, Layers.AllLayers, me, out var a);
+            // grazing contacts are where the general sweep's tolerance decides; skip the borderline ones
+            if (native != ours && (native ? b.Distance > dist - 0.01f : a.Distance > dist - 0.01f)) continue;
+            if (native != ours && P.CapsuleCastNative(c + d * 0.002f, radius * 0.995f, halfLength, d, dist, Layers.AllLayers, me, out _) == ours) continue;
+            Assert.True(native == ours, $"case {i}: native {native} ({b.Distance}) ours {ours} ({a.Distance})");
+            if (!ours) { misses++; continue; }
+            hits++;
+            Assert.True(MathF.Abs(b.Distance - a.Distance) < 0.005f, $"case {i}: distances native {b.Distance} ours {a.Distance}, capsule at {c} moving {d}");
+            Assert.True(Vector3.Dot(a.Normal, b.Normal) > 0.98f, $"case {i}: normals {a.Normal} {b.Normal}");
+            Assert.True(Vector3.Distance(a.Point, b.Point) < 0.05f, $"case {i}: points {a.Point} {b.Point}");
+            Assert.Same(tri, a.Collider);
+        }
+        Assert.True(hits > 200 && misses > 200, $"{hits} hits, {misses} misses");
+    }
+
+    [Fact]
+    public void A_capsule_already_touching_a_triangle_does_not_hit_it()
+    {
+        var me = World.CreateObject("me").AddComponent<CharacterController>();
+        me.Transform.Position = new Vector3(500, 500, 500);
+        Triangle(new Vector3(-2, 0, -2), new Vector3(-2, 0, 2), new Vector3(2, 0, 0));
+        // resting on the face, and cutting through it
+        Assert.False(P.CapsuleCast(new Vector3(0, 0.99f, 0), 0.5f, 0.5f, Vector3.UnitX, 1f, Layers.AllLayers, me, out _));
+        Assert.False(P.CapsuleCast(new Vector3(0, 0.2f, 0), 0.5f, 0.5f, -Vector3.UnitY, 1f, Layers.AllLayers, me, out _));
+        Assert.True(P.CapsuleCast(new Vector3(0, 1.2f, 0), 0.5f, 0.5f, -Vector3.UnitY, 1f, Layers.AllLayers, me, out var hit));
+        Assert.Equal(0.2f, hit.Distance, 3);
+        Assert.Equal(1f, hit.Normal.Y, 3);
+    }
+}
+
+public class CapsuleOverlapTests : PhysicsTest
+{
+    [Fact]
+    public void The_controllers_overlap_pass_agrees_with_the_general_one()
+    {
+        var go = World.CreateObject("terrain");
+        go.Transform.Position = new Vector3(-20, -1, -20);
+        var t = go.AddComponent<TerrainCollider>();
+        var h = new float[41, 41];
+        for (int x = 0; x < 41; x++) for (int z = 0; z < 41; z++) h[x, z] = MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.25f);
+        t.Size = new Vector2(40, 40);
+        t.Heights = h;
+        var ramp = Ramp(30f, -5f, 10f, 6f);
+        var rng = new System.Random(5);
+        for (int i = 0; i < 30; i++)
+            Box("b" + i, new Vector3(rng.NextSingle() * 36 - 18, rng.NextSingle() * 2, rng.NextSingle() * 36 - 18), new Vector3(1, 1.5f, 2),
+                rotation: Engine.Rotation.Euler(0, rng.NextSingle() * 360, rng.NextSingle() * 30));
+        var me = World.CreateObject("me").AddComponent<CharacterController>();
+        me.Transform.Position = new Vector3(500, 500, 500);
+        var fast = new (Vector3 Normal, float Depth)[16];
+        var slow = new (Vector3 Normal, float Depth)[16];
+        int overlapping = 0, clear = 0;
+        for (int i = 0; i < 1500; i++)
+        {
+            var c = new Vector3(rng.NextSingle() * 36 - 18, -0.5f + rng.NextSingle() * 3f, rng.NextSingle() * 36 - 18);
+            if (i % 5 == 0) c = new Vector3(rng.NextSingle() * 5 - 2.5f, rng.NextSingle() * 4f, -5f + rng.NextSingle() * 10f); // over the ramp
+            int a = P.CapsuleOverlaps(c, 0.5f, 0.5f, Layers.AllLayers, me, fast);
+            int b = P.CapsuleOverlapsNative(c, 0.5f, 0.5f, Layers.AllLayers, me, slow);
+            float deepA = 0f, deepB = 0f;
+            for (int k = 0; k < a; k++) deepA = MathF.Max(deepA, fast[k].Depth);
+            for (int k = 0; k < b; k++) deepB = MathF.Max(deepB, slow[k].Depth);
+            // contacts within a hair of touching are where the general test's tolerance decides
+            if (a != b && MathF.Max(deepA, deepB) < 2e-3f) continue;
+            Assert.True(a == b, $"case {i} at {c}: {a} overlaps, general {b}");
+            Assert.True(MathF.Abs(deepA - deepB) < 1e-3f, $"case {i}: deepest {deepA}, general {deepB}");
+            if (a > 0) overlapping++; else clear++;
+        }
+        Assert.True(overlapping > 200 && clear > 200, $"{overlapping} overlapping, {clear} clear");
+    }
+}
+
+public class CharacterTrackingTests : PhysicsTest
+{
+    // a move updates our own queries at once and the native tree lazily: both must see the capsule where it went
+    [Fact]
+    public void Every_query_and_the_step_see_a_moved_controller_where_it_is()
+    {
+        Floor();
+        var cc = World.CreateObject("player").AddComponent<CharacterController>();
+        cc.Center = new Vector3(0, 1, 0);
+        cc.Transform.Position = new Vector3(0, 0.05f, 0);
+        for (int i = 0; i < 50; i++) cc.Move(new Vector3(0.1f, -0.01f, 0));
+        Assert.InRange(cc.Transform.Position.X, 4.9f, 5.1f);
+        Assert.Contains(cc, P.OverlapSphere(new Vector3(5, 1, 0), 0.2f).ToArray());
+        Assert.DoesNotContain(cc, P.OverlapSphere(new Vector3(0, 1, 0), 0.2f).ToArray());
+        Assert.True(P.SphereCast(new Vector3(5, 1, -5), 0.2f, Vector3.UnitZ, out var sweep, 10f));
+        Assert.Same(cc, sweep.Collider);
+        Assert.True(P.Raycast(new Vector3(5, 1, -5), Vector3.UnitZ, out var ray, 10f));
+        Assert.Same(cc, ray.Collider);
+        // another controller meets it where it stands now
+        var other = World.CreateObject("other").AddComponent<CharacterController>();
+        other.Center = new Vector3(0, 1, 0);
+        other.Transform.Position = new Vector3(5, 0.05f, -3);
+        for (int i = 0; i < 40; i++) other.Move(new Vector3(0, -0.01f, 0.1f));
+        Assert.InRange(other.Transform.Position.Z, -1.1f, -0.9f);
+        // a body dropped on its head lands on it, not on the floor it has left
+        var box = Body(Box("crate", new Vector3(5, 3.5f, 0), new Vector3(0.6f, 0.6f, 0.6f)));
+        for (int i = 0; i < 60; i++) P.FixedStep(0.02f);
+        Assert.True(box.Transform.Position.Y > 2.1f, $"crate at {box.Transform.Position}");
+    }
+}

@@ -22,4 +22,17 @@ public class LauncherTests : GameTest
         Run.Step(2);
         Assert.Equal(scene, World.Scenes.ActiveIndex);
     }
+
+    [Theory]
+    [InlineData(BuildList.TrainingRange)]
+    [InlineData(BuildList.HitPointDemo)]
+    [InlineData(BuildList.Gallery)]
+    public void Escape_goes_back_to_the_menu(int scene)
+    {
+        World.Scenes.LoadNow(scene);
+        Run.Step(3);
+        World.Input.Script.Tap(KeyCode.Escape);
+        Run.Step(2);
+        Assert.Equal(BuildList.Menu, World.Scenes.ActiveIndex);
+    }
 }
