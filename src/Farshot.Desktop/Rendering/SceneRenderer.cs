@@ -96,6 +96,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- meshes ----
 
+    Log? _log;
+
     GpuMesh? Upload(EMesh m)
     {
         if (_meshes.TryGetValue(m, out var g) && g.Version == m.Version) return g.Valid ? g : null;
@@ -104,6 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes[m] = g;
         g.Version = m.Version;
         g.Valid = false;
+        if (m.VertexCount > 65535) _log?.Error($"mesh {m.Name} has {m.VertexCount} vertices; meshes over 65,535 are not drawn (split it)");
         if (m.VertexCount == 0 || m.VertexCount > 65535 || m.Indices.Length < 3) return null;
         g.Mesh = Build(m.Positions, m.Normals, m.Colors, m.Indices, Matrix4x4.Identity, m.VertexCount, m.Indices.Length, null);
         g.Valid = true;
@@ -212,7 +215,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 int vc = 0, ic = 0, j = i;
                 while (j < list.Count && vc + list[j].Pos.Count <= 65535) { vc += list[j].Pos.Count; ic += list[j].Idx.Count; j++; }
-                if (j == i) { i++; continue; } // a single piece too big to merge
+                if (j == i)
+                {
+                    _log?.Error($"a static piece of {list[i].Pos.Count} vertices is over 65,535 and is not drawn (split its mesh)");
+                    i++;
+                    continue;
+                }
                 var pos = new Vector3[vc]; var nrm = new Vector3[vc]; var col = new Engine.Color[vc]; var idx = new int[ic];
                 int vo = 0, io = 0;
                 var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
@@ -243,6 +251,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every enabled camera of the world, lowest depth first.</summary>
     public void Draw(World world, int width, int height)
     {
+        _log = world.Log;
         DrawCalls = 0; CulledCount = 0;
         world.CollectComponents(_renderers);
         world.CollectComponents(_cameras);
