@@ -49,6 +49,11 @@ public static class Program
     static int? ResolveScene(World world, CommandLine options, out string? error)
     {
         error = null;
+        if (options.Mission is int mission)
+        {
+            if (options.Scene != null) { error = "--scene and --mission both name where to start; give one"; return null; }
+            return Farshot.Game.Scenes.BuildList.StartMission(world, mission);
+        }
         if (options.Scene == null) return null;
         if (int.TryParse(options.Scene, out int index))
         {

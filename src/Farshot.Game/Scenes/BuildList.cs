@@ -19,6 +19,21 @@ public static class BuildList
     /// <summary>Scenes other work registers over the placeholders (each replaces its index).</summary>
     public static readonly List<Action<World>> Extensions = new();
 
+    /// <summary>The gameplay scene that holds a mission, by level index (0-9).</summary>
+    public static int SceneOfLevel(int levelIndex)
+    {
+        if (levelIndex < 0 || levelIndex > 9) throw new ArgumentOutOfRangeException(nameof(levelIndex), $"level index {levelIndex} is outside 0-9");
+        return levelIndex <= 3 ? GameplayA : levelIndex <= 7 ? GameplayB : GameplayC;
+    }
+
+    /// <summary>Starts a mission the way the level list does: the level index goes into the saved progress first.</summary>
+    public static int StartMission(World world, int levelNumber)
+    {
+        int scene = SceneOfLevel(levelNumber - 1);
+        world.Prefs.SetInt(State.PrefKeys.Levelnumber, levelNumber - 1);
+        return scene;
+    }
+
     public static void Register(World world)
     {
         var s = world.Scenes;

@@ -42,3 +42,25 @@ public class SavedProgressTests : GameTest
         Assert.Equal(final, seen[^1]);
     }
 }
+
+public class MissionStartTests : GameTest
+{
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(4, 2)]
+    [InlineData(5, 3)]
+    [InlineData(8, 3)]
+    [InlineData(9, 4)]
+    [InlineData(10, 4)]
+    public void A_mission_starts_in_its_gameplay_scene_with_its_level_index_saved(int levelNumber, int scene)
+    {
+        Assert.Equal(scene, Farshot.Game.Scenes.BuildList.StartMission(World, levelNumber));
+        Assert.Equal(levelNumber - 1, World.Prefs.GetInt(PrefKeys.Levelnumber));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(10)]
+    public void A_level_index_outside_the_ten_missions_is_refused(int levelIndex) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => Farshot.Game.Scenes.BuildList.SceneOfLevel(levelIndex));
+}
