@@ -158,9 +158,9 @@ public sealed unsafe class ScreenRenderer : IDisposable
     public void DrawGui(World world)
     {
         var gui = world.Gui;
-        float size = gui.FontSize;
         foreach (ref readonly var c in gui.Commands)
         {
+            float size = c.FontSize > 0f ? c.FontSize : ImmediateGui.DefaultFontSize;
             var m = c.Matrix;
             float angle = MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
             var pos = Vector2.Transform(c.Rect.Position, m);

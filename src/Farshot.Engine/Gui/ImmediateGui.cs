@@ -18,6 +18,8 @@ public struct GuiCommand
     /// <summary>Sliders: the thumb's position, 0 to 1. Buttons: 1 hovered, 2 pressed.</summary>
     public float Value;
     public int Order;
+    /// <summary>Text size in pixels when the command was recorded.</summary>
+    public float FontSize;
 }
 
 /// <summary>
@@ -39,7 +41,9 @@ public sealed class ImmediateGui
     public int Depth { get; set; }
     public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
     public bool Enabled { get; set; } = true;
-    public float FontSize { get; set; } = 14f;
+    public const float DefaultFontSize = 14f;
+    /// <summary>Text size for the commands that follow; back to the default for every behaviour.</summary>
+    public float FontSize { get; set; } = DefaultFontSize;
     public int ScreenWidth => _world.Screen.Width;
     public int ScreenHeight => _world.Screen.Height;
     public ReadOnlySpan<GuiCommand> Commands => _commands.AsSpan(0, _count);
@@ -74,6 +78,7 @@ public sealed class ImmediateGui
         Depth = 0;
         Matrix = Matrix3x2.Identity;
         Enabled = true;
+        FontSize = DefaultFontSize;
     }
 
     public void RotateAroundPivot(float angleDegrees, Vector2 pivot) =>
@@ -82,7 +87,7 @@ public sealed class ImmediateGui
     void Add(GuiCommandKind kind, Rect r, string? text, Texture2D? tex, float value)
     {
         if (_count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
-        _commands[_count] = new GuiCommand { Kind = kind, Rect = r, Text = text, Texture = tex, Color = Color, Depth = Depth, Matrix = Matrix, Value = value, Order = _count };
+        _commands[_count] = new GuiCommand { Kind = kind, Rect = r, Text = text, Texture = tex, Color = Color, Depth = Depth, Matrix = Matrix, Value = value, Order = _count, FontSize = FontSize };
         _count++;
     }
 

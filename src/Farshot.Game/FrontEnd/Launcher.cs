@@ -26,7 +26,8 @@ public sealed class Launcher : Behaviour
         var gui = GUI;
         float w = Screen.Width, h = Screen.Height;
         float bw = 320f, bh = 54f, x = (w - bw) / 2f, y = h * 0.38f;
-        gui.Box(new Rect(x, h * 0.2f, bw, 70f), "FARSHOT");
+        Title.Draw(gui, w, h * 0.16f);
+        gui.FontSize = 22f;
         foreach (var (label, scene) in Entries)
         {
             if (gui.Button(new Rect(x, y, bw, bh), label)) Scenes.LoadScene(scene);
@@ -34,4 +35,22 @@ public sealed class Launcher : Behaviour
         }
         if (gui.Button(new Rect(x, y + 10f, bw, bh), "Quit")) World.Application.Quit();
     }
+}
+
+/// <summary>The game's name in large letters across the top of a front-end screen.</summary>
+public static class Title
+{
+    public static void Draw(ImmediateGui gui, float screenWidth, float y)
+    {
+        float size = gui.FontSize;
+        gui.FontSize = 64f;
+        gui.Box(new Rect(screenWidth * 0.25f, y, screenWidth * 0.5f, 96f), "FARSHOT");
+        gui.FontSize = size;
+    }
+}
+
+/// <summary>The splash screen's artwork: the title while the timer runs.</summary>
+public sealed class SplashArt : Behaviour
+{
+    protected override void OnGUI() => Title.Draw(GUI, Screen.Width, Screen.Height * 0.38f);
 }

@@ -51,6 +51,10 @@ public static class BuildList
     static void BuildSplash(World w)
     {
         w.CreateObject("Splash").AddComponent<Splash>();
+        w.CreateObject("Splash Art").AddComponent<SplashArt>();
+        var cam = w.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.AddComponent<Camera>();
         AdFront.Create(w);
     }
 
