@@ -85,7 +85,7 @@ public class ImmediateGuiTests : WorldTest
     }
 
     [Fact]
-    public void Colour_and_matrix_reset_for_each_behaviour()
+    public void Colour_matrix_and_text_size_reset_for_each_behaviour()
     {
         var a = World.CreateObject("a").AddComponent<Tinter>();
         var b = World.CreateObject("b").AddComponent<Panel>();
@@ -94,6 +94,8 @@ public class ImmediateGuiTests : WorldTest
         Assert.Equal(Color.Red, cmds[0].Color);
         Assert.Equal(Color.White, cmds[1].Color);
         Assert.True(cmds[1].Matrix.IsIdentity);
+        Assert.Equal(40f, cmds[0].FontSize);
+        Assert.Equal(ImmediateGui.DefaultFontSize, cmds[1].FontSize);
         Assert.NotNull(a); Assert.NotNull(b);
     }
 
@@ -102,6 +104,7 @@ public class ImmediateGuiTests : WorldTest
         protected internal override void OnGUI()
         {
             GUI.Color = Color.Red;
+            GUI.FontSize = 40f;
             GUI.RotateAroundPivot(30, Vector2.Zero);
             GUI.Label(new Rect(0, 0, 10, 10), "x");
         }
