@@ -28,40 +28,20 @@ public sealed partial class PhysicsWorld
         _sweepBest = distance; _sweepFound = false; _sweepHit = null;
         var o = ToJ(centre); var d = ToJ(dir);
 
-        var tree = _queryTree;
-        int root = tree.Root;
-        if (root != DynamicTree.NullNode)
+        // the shapes' own boxes are the cheap last check before each sweep
+        _candidates.Clear();
+        QueryBox(min, max);
+        foreach (var p in _candidates)
         {
-            var nodes = tree.Nodes;
-            var jmin = ToJ(min); var jmax = ToJ(max);
-            int sp = 0;
-            _rayStack[sp++] = root;
-            while (sp > 0)
+            var qp = (QueryProxy)p;
+            if (qp.Shape is MeshTriangle tri)
             {
-                ref readonly var node = ref nodes[_rayStack[--sp]];
-                ref readonly var box = ref node.ExpandedBox;
-                if (box.Min.X > jmax.X || box.Max.X < jmin.X || box.Min.Y > jmax.Y || box.Max.Y < jmin.Y || box.Min.Z > jmax.Z || box.Max.Z < jmin.Z) continue;
-                if (node.IsLeaf)
-                {
-                    // the node's box is fattened; the shape's own box is the cheap last check before the sweep
-                    if (node.Proxy is QueryProxy qp && PreFilter(qp))
-                    {
-                        var sb = qp.Shape.WorldBoundingBox;
-                        if (sb.Min.X > jmax.X || sb.Max.X < jmin.X || sb.Min.Y > jmax.Y || sb.Max.Y < jmin.Y || sb.Min.Z > jmax.Z || sb.Max.Z < jmin.Z) continue;
-                        if (qp.Shape is MeshTriangle tri)
-                        {
-                            tri.GetWorldVertices(out var ja, out var jb, out var jc);
-                            SweepTriangle(centre, radius, halfLength, dir, Vector3.Zero, ToV(ja), ToV(jb), ToV(jc), qp);
-                        }
-                        else SweepShape(capsule, qp.Shape, qp, o, d);
-                    }
-                    continue;
-                }
-                if (sp + 2 > _rayStack.Length) { Array.Resize(ref _rayStack, _rayStack.Length * 2); Array.Resize(ref _rayStackT, _rayStackT.Length * 2); }
-                _rayStack[sp++] = node.Left;
-                _rayStack[sp++] = node.Right;
+                tri.GetWorldVertices(out var ja, out var jb, out var jc);
+                SweepTriangle(centre, radius, halfLength, dir, Vector3.Zero, ToV(ja), ToV(jb), ToV(jc), qp);
             }
+            else SweepShape(capsule, qp.Shape, qp, o, d);
         }
+        _candidates.Clear();
         for (int i = 0; i < _terrains.Count; i++)
         {
             var tc = _terrains[i];

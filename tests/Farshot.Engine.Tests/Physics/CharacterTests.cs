@@ -166,13 +166,7 @@ public class CapsuleSweepTests : PhysicsTest
     [Fact]
     public void The_controllers_sweeps_agree_with_the_native_sweep()
     {
-        var go = World.CreateObject("terrain");
-        go.Transform.Position = new Vector3(-20, -1, -20);
-        var t = go.AddComponent<TerrainCollider>();
-        var h = new float[41, 41];
-        for (int x = 0; x < 41; x++) for (int z = 0; z < 41; z++) h[x, z] = MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.25f);
-        t.Size = new Vector2(40, 40);
-        t.Heights = h;
+        WavyTerrain();
         var rng = new System.Random(3);
         for (int i = 0; i < 30; i++)
             Box("b" + i, new Vector3(rng.NextSingle() * 36 - 18, rng.NextSingle() * 2, rng.NextSingle() * 36 - 18), new Vector3(1, 1.5f, 2),
@@ -269,13 +263,7 @@ public class CapsuleOverlapTests : PhysicsTest
     [Fact]
     public void The_controllers_overlap_pass_agrees_with_the_general_one()
     {
-        var go = World.CreateObject("terrain");
-        go.Transform.Position = new Vector3(-20, -1, -20);
-        var t = go.AddComponent<TerrainCollider>();
-        var h = new float[41, 41];
-        for (int x = 0; x < 41; x++) for (int z = 0; z < 41; z++) h[x, z] = MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.25f);
-        t.Size = new Vector2(40, 40);
-        t.Heights = h;
+        WavyTerrain();
         var ramp = Ramp(30f, -5f, 10f, 6f);
         var rng = new System.Random(5);
         for (int i = 0; i < 30; i++)

@@ -8,6 +8,19 @@ public abstract class PhysicsTest : WorldTest
 {
     protected PhysicsWorld P => World.Physics;
 
+    /// <summary>A 40 × 40 heightfield of gentle waves around the origin, for comparing fast paths with native ones.</summary>
+    protected TerrainCollider WavyTerrain()
+    {
+        var go = World.CreateObject("terrain");
+        go.Transform.Position = new Vector3(-20, -1, -20);
+        var t = go.AddComponent<TerrainCollider>();
+        var h = new float[41, 41];
+        for (int x = 0; x < 41; x++) for (int z = 0; z < 41; z++) h[x, z] = MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.25f);
+        t.Size = new Vector2(40, 40);
+        t.Heights = h;
+        return t;
+    }
+
     protected BoxCollider Box(string name, Vector3 position, Vector3 size, int layer = 0, Quaternion? rotation = null)
     {
         var go = World.CreateObject(name);
