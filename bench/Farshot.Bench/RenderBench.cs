@@ -7,9 +7,10 @@ using Raylib_cs;
 namespace Farshot.Bench;
 
 /// <summary>
-/// Frame cost of the window on a generated level (terrain, 2,000 static props, 40 walking box figures, 200 particles,
-/// the full test HUD) at 1280×720, uncapped; and the same frame's final draw list, sky, particles, lines, labels, UI and GUI
-/// included, replayed by a bare raylib loop.
+/// Frame cost of the window at 1280×720, uncapped, on a stand-in mission view made of the game's art (terrain, 2,000
+/// static props, 40 trees, 30 walking soldiers and civilians, 6 animals, an explosion's flash, 200 particles, the test
+/// HUD; `--scene test` for the window's test scene instead); and the same frame's final draw list, sky, particles,
+/// lines, labels, UI and GUI included, replayed by a bare raylib loop.
 /// </summary>
 [BenchSuite("render")]
 public sealed class RenderBench : IBenchSuite
@@ -20,6 +21,9 @@ public sealed class RenderBench : IBenchSuite
         int Opt(string name, int d) { int i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : d; }
         int frames = Opt("--frames", 600);
         int props = Opt("--props", 2000), figures = Opt("--figures", 40), particles0 = Opt("--particles", 200), cells = Opt("--terrain", 64);
+        int people = Opt("--people", 30), animals = Opt("--animals", 6), trees = Opt("--trees", 40);
+        int si = Array.IndexOf(args, "--scene");
+        bool testScene = si >= 0 && si + 1 < args.Length && args[si + 1] == "test";
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         bool msaa = Array.IndexOf(args, "--msaa") >= 0;
@@ -29,12 +33,19 @@ public sealed class RenderBench : IBenchSuite
         Raylib.SetTargetFPS(0);
 
         var world = new World(new WorldOptions { Seed = 1 });
-        world.Scenes.Register(100, "bench", w => Farshot.Desktop.TestScene.TestScene.Build(w, new Farshot.Desktop.TestScene.TestScene.Options
-        {
-            Props = props, Figures = figures, Particles = particles0, TerrainCells = cells,
-        }));
+        if (testScene)
+            world.Scenes.Register(100, "bench", w => Farshot.Desktop.TestScene.TestScene.Build(w, new Farshot.Desktop.TestScene.TestScene.Options
+            {
+                Props = props, Figures = figures, Particles = particles0, TerrainCells = cells,
+            }));
+        else
+            world.Scenes.Register(100, "bench", w => MissionView.Build(w, new MissionView.Options
+            {
+                Props = props, Trees = trees, People = people, Animals = animals, Particles = particles0, TerrainCells = cells,
+            }));
         var presenter = new WindowPresenter(world);
         if (Opt("--chunk", 0) is int chunk and > 0) presenter.Scene.ChunkSize = chunk;
+        if (Opt("--coarse", 0) is int coarse and > 0) presenter.Scene.CoarseStaticDistance = coarse;
         world.Presenter = presenter;
         world.Screen.Resize(1280, 720);
         world.Scenes.LoadNow(100);
@@ -59,7 +70,7 @@ public sealed class RenderBench : IBenchSuite
         proc.Refresh();
         // all threads, the rasteriser's included: steadier than wall time on a shared machine
         double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
-        int drawCalls = presenter.Scene.DrawCalls;
+        int drawCalls = presenter.Scene.DrawCalls, skinDraws = presenter.Scene.SkinDraws;
         int particles = 0;
         foreach (var ps in world.FindObjectsOfType<ParticleSystem>()) particles += ps.ParticleCount;
 
@@ -106,6 +117,7 @@ public sealed class RenderBench : IBenchSuite
         Program.Figure("cpu_ms_per_frame", cpuMs, "ms");
         Program.Figure("swap_ms_median", swap[frames / 2], "ms");
         Program.Figure("draw_calls", drawCalls, "calls");
+        Program.Figure("skinned_draws", skinDraws, "calls");
         Program.Figure("draw_list_commands", list.Count, "commands");
         Program.Figure("static_batches", presenter.Scene.StaticBatchCount, "batches");
         Program.Figure("live_particles", particles, "particles");

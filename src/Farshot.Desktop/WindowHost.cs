@@ -121,7 +121,7 @@ public static class WindowHost
     }
 }
 
-/// <summary>Draws a frame: the cameras, screen overlays, canvases, then the GUI pass; F3 statistics and F12 screenshots.</summary>
+/// <summary>Draws a frame from its snapshot: the cameras, screen overlays, canvases, then the GUI pass; F3 statistics and F12 screenshots.</summary>
 public sealed class WindowPresenter : IFramePresenter, IDisposable
 {
     readonly World _world;
@@ -146,12 +146,13 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
     {
         _world = world;
         _fonts = new Fonts(Draws);
-        Scene = new SceneRenderer(_fonts, Draws);
+        Scene = new SceneRenderer(_fonts, Draws, world.Log);
         Screen = new ScreenRenderer(_fonts, Draws);
     }
 
-    public void Present(World world)
+    public void Present(FrameSnapshot frame)
     {
+        var world = _world;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats = !ShowStats;
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && CapturePath == null && world.DataDirectory != null)
@@ -163,11 +164,10 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
         }
         _submit.Restart();
         Raylib.BeginDrawing();
-        Scene.Draw(world, w, h);
-        Screen.DrawOverlays(world, w, h);
-        Screen.DrawUi(world);
-        world.RunGuiPass();
-        Screen.DrawGui(world);
+        Scene.Draw(frame, w, h);
+        Screen.DrawOverlays(frame, w, h);
+        Screen.DrawUi(frame);
+        Screen.DrawGui(frame);
         if (ShowStats) DrawStats();
         if (CapturePath != null)
         {

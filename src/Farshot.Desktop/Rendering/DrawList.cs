@@ -8,7 +8,7 @@ namespace Farshot.Desktop.Rendering;
 
 public enum DrawOp : byte
 {
-    Clear, ClearDepth, Begin3D, End3D, Flush, DepthMask, Culling, Blend, EndBlend,
+    Clear, ClearDepth, Begin3D, Begin3DViewport, End3D, Scissor, EndScissor, Flush, DepthMask, Culling, Blend, EndBlend,
     Uniform, UniformArray, Mesh,
     Rect, RectRec, RectPro, GradientV, TexturePro, CircleSector, Ring, Rounded, Circle, Text, TextPro, Vertices,
 }
@@ -53,7 +53,45 @@ public sealed unsafe class DrawList
         Raylib.BeginMode3D(cam);
     }
 
+    /// <summary>A 3D view into part of the screen; x, y, w, h in GL's framebuffer pixels (origin bottom left).</summary>
+    public void Begin3D(Camera3D cam, float near, float far, int x, int y, int w, int h)
+    {
+        if (Recording) Keep(new DrawCommand { Op = DrawOp.Begin3DViewport, Cam = cam, F0 = near, F1 = far, B = new Vector4(x, y, w, h) });
+        Begin3DIn(cam, near, far, x, y, w, h);
+    }
+
+    static void Begin3DIn(Camera3D cam, float near, float far, int x, int y, int w, int h)
+    {
+        // BeginMode3D takes the whole framebuffer's aspect: the same steps with the viewport's own
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(near, far);
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(cam.FovY * MathF.PI / 180f, w / (double)Math.Max(1, h), near, far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(cam.Position, cam.Target, cam.Up));
+        Rlgl.EnableDepthTest();
+    }
+
     public void End3D() { if (Recording) Keep(new DrawCommand { Op = DrawOp.End3D }); Raylib.EndMode3D(); }
+
+    /// <summary>Limits clears and drawing to a rectangle in screen pixels (origin top left).</summary>
+    public void Scissor(int x, int y, int w, int h)
+    {
+        if (Recording) Keep(new DrawCommand { Op = DrawOp.Scissor, A = new Vector4(x, y, w, h) });
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    public void EndScissor() { if (Recording) Keep(new DrawCommand { Op = DrawOp.EndScissor }); EndScissorIn(); }
+
+    static void EndScissorIn()
+    {
+        Raylib.EndScissorMode();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
     public void Flush() { if (Recording) Keep(new DrawCommand { Op = DrawOp.Flush }); Rlgl.DrawRenderBatchActive(); }
 
     public void DepthMask(bool on)
@@ -85,6 +123,14 @@ public sealed unsafe class DrawList
             case ShaderUniformDataType.Float: Raylib.SetShaderValue(s, loc, v.X, type); break;
             default: Raylib.SetShaderValue(s, loc, new Vector3(v.X, v.Y, v.Z), ShaderUniformDataType.Vec3); break;
         }
+    }
+
+    /// <summary>The first <paramref name="count"/> vec4 values of an array (rigid skin part rows).</summary>
+    public void UniformArray(Shader s, int loc, Vector4[] values, int count)
+    {
+        if (loc < 0 || count <= 0) return;
+        if (Recording) Keep(new DrawCommand { Op = DrawOp.UniformArray, Shader = s, I0 = loc, I1 = (int)ShaderUniformDataType.Vec4, Data = values.AsSpan(0, count).ToArray() });
+        fixed (Vector4* p = values) Raylib.SetShaderValueV(s, loc, p, ShaderUniformDataType.Vec4, count);
     }
 
     public void UniformArray<T>(Shader s, int loc, T[] values, ShaderUniformDataType type) where T : unmanaged
@@ -208,7 +254,10 @@ public sealed unsafe class DrawList
                 case DrawOp.Clear: Raylib.ClearBackground(c.C0); break;
                 case DrawOp.ClearDepth: Gl.ClearDepth(); break;
                 case DrawOp.Begin3D: Rlgl.SetClipPlanes(c.F0, c.F1); Raylib.BeginMode3D(c.Cam); break;
+                case DrawOp.Begin3DViewport: Begin3DIn(c.Cam, c.F0, c.F1, (int)c.B.X, (int)c.B.Y, (int)c.B.Z, (int)c.B.W); break;
                 case DrawOp.End3D: Raylib.EndMode3D(); break;
+                case DrawOp.Scissor: Raylib.BeginScissorMode((int)c.A.X, (int)c.A.Y, (int)c.A.Z, (int)c.A.W); break;
+                case DrawOp.EndScissor: EndScissorIn(); break;
                 case DrawOp.Flush: Rlgl.DrawRenderBatchActive(); break;
                 case DrawOp.DepthMask: if (c.I0 != 0) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
                 case DrawOp.Culling: if (c.I0 != 0) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
@@ -218,6 +267,7 @@ public sealed unsafe class DrawList
                 case DrawOp.UniformArray:
                     if (c.Data is Vector3[] v3) fixed (Vector3* p = v3) Raylib.SetShaderValueV(c.Shader, c.I0, p, (ShaderUniformDataType)c.I1, v3.Length);
                     else if (c.Data is float[] f1) fixed (float* p = f1) Raylib.SetShaderValueV(c.Shader, c.I0, p, (ShaderUniformDataType)c.I1, f1.Length);
+                    else if (c.Data is Vector4[] v4) fixed (Vector4* p = v4) Raylib.SetShaderValueV(c.Shader, c.I0, p, (ShaderUniformDataType)c.I1, v4.Length);
                     break;
                 case DrawOp.Mesh:
                     Material.Maps[(int)MaterialMapIndex.Albedo].Color = c.C0;

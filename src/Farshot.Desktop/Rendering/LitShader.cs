@@ -9,6 +9,11 @@ namespace Farshot.Desktop.Rendering;
 static class LitShader
 {
     public const int MaxPointLights = 8;
+    /// <summary>Parts a skinned draw can move (three rows of a matrix each in <c>partRows</c>).</summary>
+    public const int MaxParts = 32;
+
+    /// <summary>The same vertex program for rigidly skinned meshes: the part index rides in the first texture coordinate.</summary>
+    public static string Skinned(string vertex) => vertex.Replace("#version 330\n", "#version 330\n#define SKINNED\n");
 
     public const string VertexLit = """
         #version 330
@@ -30,19 +35,32 @@ static class LitShader
         uniform vec3 emissive;
         uniform int unlit;
         out vec4 fragColor;
+        #ifdef SKINNED
+        in vec2 vertexTexCoord;
+        uniform vec4 partRows[96];
+        #endif
         void main() {
+            vec3 pos = vertexPosition;
+            vec3 nrm = vertexNormal;
+            #ifdef SKINNED
+            // rigid parts: three rows of the part's matrix, chosen by the index each vertex carries
+            int k = int(vertexTexCoord.x + 0.5) * 3;
+            vec4 v = vec4(vertexPosition, 1.0), d = vec4(vertexNormal, 0.0);
+            pos = vec3(dot(partRows[k], v), dot(partRows[k + 1], v), dot(partRows[k + 2], v));
+            nrm = vec3(dot(partRows[k], d), dot(partRows[k + 1], d), dot(partRows[k + 2], d));
+            #endif
             vec4 base = vertexColor * colDiffuse;
             if (unlit == 1) {
                 fragColor = base;
             } else {
-                vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
-                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                vec3 p = vec3(matModel * vec4(pos, 1.0));
+                vec3 n = normalize(vec3(matNormal * vec4(nrm, 0.0)));
                 vec3 light = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) * 0.35 + sunColor * max(dot(n, -sunDir), 0.0);
                 float z = length(viewPos - p) * fogDensity;
                 float fog = clamp(1.0 - exp(-z * z), 0.0, 1.0);
                 fragColor = vec4(mix(base.rgb * light + emissive, fogColor, fog), base.a);
             }
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(pos, 1.0);
         }
         """;
 
@@ -74,15 +92,28 @@ static class LitShader
         out vec4 fragColor;
         out vec3 fragLight;
         out float fragFog;
+        #ifdef SKINNED
+        in vec2 vertexTexCoord;
+        uniform vec4 partRows[96];
+        #endif
         void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 pos = vertexPosition;
+            vec3 nrm = vertexNormal;
+            #ifdef SKINNED
+            // rigid parts: three rows of the part's matrix, chosen by the index each vertex carries
+            int k = int(vertexTexCoord.x + 0.5) * 3;
+            vec4 v = vec4(vertexPosition, 1.0), d = vec4(vertexNormal, 0.0);
+            pos = vec3(dot(partRows[k], v), dot(partRows[k + 1], v), dot(partRows[k + 2], v));
+            nrm = vec3(dot(partRows[k], d), dot(partRows[k + 1], d), dot(partRows[k + 2], d));
+            #endif
+            fragPos = vec3(matModel * vec4(pos, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(nrm, 0.0)));
             fragNormal = n;
             fragColor = vertexColor;
             fragLight = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) * 0.35 + sunColor * max(dot(n, -sunDir), 0.0);
             float z = length(viewPos - fragPos) * fogDensity;
             fragFog = clamp(1.0 - exp(-z * z), 0.0, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(pos, 1.0);
         }
         """;
 

@@ -1,391 +1,270 @@
 using System.Numerics;
 using Farshot.Engine;
 using Raylib_cs;
-using EMesh = Farshot.Engine.Mesh;
 using EMaterial = Farshot.Engine.Material;
 using RMesh = Raylib_cs.Mesh;
 using RMaterial = Raylib_cs.Material;
 using RColor = Raylib_cs.Color;
-using Camera = Farshot.Engine.Camera;
 
 namespace Farshot.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world's cameras: static renderers merged per material into culled chunks at scene load, moving ones
-/// one by one, transparent things and particles last and back to front, and depth-only cameras (the weapon) over the rest.
+/// Draws the snapshot's cameras, lowest depth first: the sky or a clear, merged static chunks, moving meshes, characters
+/// in one call each, then transparent things and particles back to front and lines; labels over the world camera's
+/// picture; depth-only cameras (the weapon) over the rest.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    sealed class GpuMesh { public RMesh Mesh; public int Version; public bool Valid; }
-    sealed class Batch { public RMesh Mesh; public EMaterial Material = null!; public Vector3 Center, Min, Max; public float Radius; public int Layer; }
+    enum Kind : byte { Batch, Mesh, Particles }
 
-    readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<MeshRenderer, int> _merged = new(ReferenceEqualityComparer.Instance);
-    readonly List<Batch> _batches = new();
-    readonly List<MeshRenderer> _renderers = new();
-    readonly List<Camera> _cameras = new();
-    readonly List<Light> _lights = new();
-    readonly List<ParticleSystem> _particles = new();
-    readonly List<LineRenderer> _lines = new();
-    readonly List<TrailRenderer> _trails = new();
-    readonly List<TextMesh> _labels = new();
-    readonly List<(float Dist, int Kind, object Item)> _transparent = new();
-    /// <summary>One lit program, its uniform locations and the material values it was last given.</summary>
-    sealed class LitProgram
-    {
-        public readonly Shader Shader;
-        public readonly int ViewPos, SunDir, SunColor, Ambient, Sky, Ground, FogColor, FogDensity, Emissive, Unlit, PointCount, PointPos, PointColor, PointRange;
-        public Vector3 LastEmissive; public int LastUnlit;
-
-        readonly DrawList _draw;
-
-        public LitProgram(string vs, string fs, DrawList draw)
-        {
-            _draw = draw;
-            Shader = Raylib.LoadShaderFromMemory(vs, fs);
-            int L(string n) => Raylib.GetShaderLocation(Shader, n);
-            ViewPos = L("viewPos"); SunDir = L("sunDir"); SunColor = L("sunColor"); Ambient = L("ambient");
-            Sky = L("skyColor"); Ground = L("groundColor"); FogColor = L("fogColor"); FogDensity = L("fogDensity");
-            Emissive = L("emissive"); Unlit = L("unlit"); PointCount = L("pointCount");
-            PointPos = L("pointPos"); PointColor = L("pointColor"); PointRange = L("pointRange");
-        }
-
-        public void Set(int loc, Vector3 v) { if (loc >= 0) _draw.Uniform(Shader, loc, new Vector4(v, 0), ShaderUniformDataType.Vec3); }
-        public void Set(int loc, float v) { if (loc >= 0) _draw.Uniform(Shader, loc, new Vector4(v, 0, 0, 0), ShaderUniformDataType.Float); }
-        public void Set(int loc, int v) { if (loc >= 0) _draw.Uniform(Shader, loc, new Vector4(v, 0, 0, 0), ShaderUniformDataType.Int); }
-    }
-
-    readonly LitProgram _vertexLit, _pixelLit;
+    readonly List<(float Dist, Kind Kind, int Index)> _transparent = new();
+    readonly Comparison<(float Dist, Kind Kind, int Index)> _backToFront = static (a, b) => b.Dist.CompareTo(a.Dist);
+    readonly LitPrograms _programs;
     RMaterial _material;
-    readonly Raylib_cs.Texture2D _white, _soft;
-    readonly Fonts _fonts;
+    readonly Raylib_cs.Texture2D _soft;
+    readonly LabelOverlay _labels;
+    readonly DrawList _draw;
     int _pointCount;
     bool _pointsHere;
     readonly Vector3[] _pointPos = new Vector3[LitShader.MaxPointLights];
     readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     readonly float[] _pointRange = new float[LitShader.MaxPointLights];
-    readonly Comparison<(float Dist, int Kind, object Item)> _backToFront = static (a, b) => b.Dist.CompareTo(a.Dist);
+    readonly Vector4[] _partRows = new Vector4[LitShader.MaxParts * 3];
 
+    public MeshCache Meshes { get; } = new();
+    public StaticBatches Static { get; } = new();
     /// <summary>The first camera of the last frame, as raylib saw it.</summary>
     public Camera3D LastCamera { get; private set; }
     public int DrawCalls { get; private set; }
-    public int StaticBatchCount => _batches.Count;
+    public int SkinDraws { get; private set; }
+    public int StaticBatchCount => Static.Batches.Count;
     public int CulledCount { get; private set; }
-    /// <summary>Chunk size of merged static geometry: smaller culls finer, larger draws fewer calls.</summary>
-    public float ChunkSize { get; set; } = 48f;
+    public float ChunkSize { get => Static.ChunkSize; set => Static.ChunkSize = value; }
+    /// <summary>Beyond this many metres characters are drawn with each part simplified.</summary>
+    public float SimpleSkinDistance { get; set; } = 12f;
+    /// <summary>Beyond this many metres characters are drawn as boxes of their parts' colours.</summary>
+    public float CoarseDistance { get; set; } = 45f;
+    readonly Dictionary<RigidSkinMesh, (Engine.Mesh Mesh, byte[] Parts)> _simpleSkins = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Static chunks whose nearest point is farther than this draw their simplified props.</summary>
+    public float CoarseStaticDistance { get; set; } = 20f;
 
-    readonly DrawList _draw;
-
-    public SceneRenderer(Fonts fonts, DrawList draw)
+    public SceneRenderer(Fonts fonts, DrawList draw, Log? log = null)
     {
-        _fonts = fonts;
         _draw = draw;
-        _vertexLit = new LitProgram(LitShader.VertexLit, LitShader.PassThrough, draw);
-        _pixelLit = new LitProgram(LitShader.Vertex, LitShader.Fragment, draw);
+        _labels = new LabelOverlay(fonts);
+        Meshes.Log = log; Static.Log = log;
+        _programs = new LitPrograms(draw);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _vertexLit.Shader;
+        _material.Shader = _programs.VertexLit.Shader;
         draw.Material = _material;
-        var img = Raylib.GenImageColor(4, 4, RColor.White);
-        _white = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
         var soft = Raylib.GenImageGradientRadial(32, 32, 0.3f, RColor.White, new RColor(255, 255, 255, 0));
         _soft = Raylib.LoadTextureFromImage(soft);
         Raylib.UnloadImage(soft);
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
     }
 
-    // ---- meshes ----
-
-    Log? _log;
-
-    GpuMesh? Upload(EMesh m)
+    /// <summary>Draws every camera of the snapshot.</summary>
+    public void Draw(FrameSnapshot f, int width, int height)
     {
-        if (_meshes.TryGetValue(m, out var g) && g.Version == m.Version) return g.Valid ? g : null;
-        if (g != null && g.Valid) Raylib.UnloadMesh(g.Mesh);
-        g ??= new GpuMesh();
-        _meshes[m] = g;
-        g.Version = m.Version;
-        g.Valid = false;
-        if (m.VertexCount > 65535) _log?.Error($"mesh {m.Name} has {m.VertexCount} vertices; meshes over 65,535 are not drawn (split it)");
-        if (m.VertexCount == 0 || m.VertexCount > 65535 || m.Indices.Length < 3) return null;
-        g.Mesh = Build(m.Positions, m.Normals, m.Colors, m.Indices, Matrix4x4.Identity, m.VertexCount, m.Indices.Length, null);
-        g.Valid = true;
-        return g;
-    }
-
-    /// <summary>Makes a raylib mesh from engine arrays, z mirrored and triangles kept facing outwards.</summary>
-    static RMesh Build(Vector3[] pos, Vector3[] nrm, Engine.Color[] col, int[] idx, Matrix4x4 world, int vc, int ic, Engine.Color? tint)
-    {
-        var rm = new RMesh(vc, ic / 3);
-        rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocIndices();
-        var v = rm.VerticesAs<Vector3>(); var n = rm.NormalsAs<Vector3>(); var c = rm.ColorsAs<RColor>(); var ix = rm.IndicesAs<ushort>();
-        Matrix4x4.Invert(world, out var inv);
-        var normalM = Matrix4x4.Transpose(inv);
-        for (int i = 0; i < vc; i++)
+        DrawCalls = 0; CulledCount = 0; SkinDraws = 0;
+        Static.Update(f);
+        var cams = f.Cameras;
+        if (cams.Length == 0) _draw.Clear(Convert.ToRay(f.SkyHorizon));
+        int labelCam = f.MainCameraIndex;
+        if (labelCam >= 0 && cams[labelCam].ClearFlags == CameraClearFlags.DepthOnly) labelCam = -1;
+        for (int i = 0; i < cams.Length; i++)
         {
-            v[i] = Convert.ToRay(Vector3.Transform(pos[i], world));
-            var nn = i < nrm.Length ? Vector3.Normalize(Vector3.TransformNormal(nrm[i], normalM)) : Vector3.UnitY;
-            n[i] = Convert.ToRay(nn);
-            c[i] = i < col.Length ? Convert.ToRay(col[i]) : RColor.White;
+            var (vx, vy, vw, vh) = Pixels(cams[i].Viewport, width, height);
+            if (vw <= 0 || vh <= 0) continue;
+            DrawCamera(f, cams[i], vx, vy, vw, vh, width, height, i == 0);
+            if (labelCam < 0 && cams[i].ClearFlags != CameraClearFlags.DepthOnly) labelCam = i;
+            if (i == labelCam) _labels.Draw(f, cams[i], vx, vy, vw, vh);
         }
-        // clockwise fronts become counter-clockwise ones once z is mirrored: flip each triangle
-        for (int i = 0; i + 2 < ic; i += 3) { ix[i] = (ushort)idx[i]; ix[i + 1] = (ushort)idx[i + 2]; ix[i + 2] = (ushort)idx[i + 1]; }
-        Raylib.UploadMesh(ref rm, false);
-        return rm;
+        Meshes.EndFrame();
     }
 
-    // ---- static merge ----
-
-    bool StaticSetChanged()
+    static (int, int, int, int) Pixels(Engine.Rect v, int width, int height)
     {
-        int n = 0;
-        foreach (var r in _renderers)
-        {
-            if (!r.Static || r.Mesh == null || r.Material == null) continue;
-            n++;
-            if (!_merged.ContainsKey(r)) return true;
-        }
-        return n != _merged.Count;
+        int x0 = (int)MathF.Round(Math.Clamp(v.X, 0f, 1f) * width), y0 = (int)MathF.Round(Math.Clamp(v.Y, 0f, 1f) * height);
+        int x1 = (int)MathF.Round(Math.Clamp(v.X + v.Width, 0f, 1f) * width), y1 = (int)MathF.Round(Math.Clamp(v.Y + v.Height, 0f, 1f) * height);
+        return (x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>World-space triangles of one static renderer, or of the part of it inside one chunk.</summary>
-    sealed class Piece
+    void DrawCamera(FrameSnapshot f, in CameraView cam, int vx, int vy, int vw, int vh, int width, int height, bool first)
     {
-        public readonly List<Vector3> Pos = new(), Nrm = new();
-        public readonly List<Engine.Color> Col = new();
-        public readonly List<int> Idx = new();
-        public readonly Dictionary<int, int> Map = new();
-    }
-
-    void RebuildStatic()
-    {
-        foreach (var b in _batches) Raylib.UnloadMesh(b.Mesh);
-        _batches.Clear();
-        _merged.Clear();
-        // group by material, layer and chunk; a renderer wider than a chunk (terrain) is cut along chunk lines by
-        // triangle, so distant ground culls and only the ground a point light reaches pays for per-pixel lighting
-        var groups = new Dictionary<(EMaterial, int, int, int), List<Piece>>();
-        foreach (var r in _renderers)
-        {
-            if (!r.Static || r.Mesh == null || r.Material == null) continue;
-            _merged[r] = 0;
-            var m = r.Mesh; var w = r.Transform.LocalToWorldMatrix;
-            Matrix4x4.Invert(w, out var inv); var nm = Matrix4x4.Transpose(inv);
-            var wp = new Vector3[m.VertexCount];
-            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            for (int q = 0; q < wp.Length; q++) { wp[q] = Vector3.Transform(m.Positions[q], w); min = Vector3.Min(min, wp[q]); max = Vector3.Max(max, wp[q]); }
-            bool split = max.X - min.X > ChunkSize || max.Z - min.Z > ChunkSize;
-            var p = r.Transform.Position;
-            (int, int) whole = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
-            var pieces = new Dictionary<(int, int), Piece>();
-            for (int t = 0; t + 2 < m.Indices.Length; t += 3)
-            {
-                var cell = whole;
-                if (split)
-                {
-                    var c = (wp[m.Indices[t]] + wp[m.Indices[t + 1]] + wp[m.Indices[t + 2]]) / 3f;
-                    cell = ((int)MathF.Floor(c.X / ChunkSize), (int)MathF.Floor(c.Z / ChunkSize));
-                }
-                if (!pieces.TryGetValue(cell, out var piece)) pieces[cell] = piece = new Piece();
-                // vertices shared inside one piece stay shared
-                for (int k = 0; k < 3; k++)
-                {
-                    int v = m.Indices[t + k];
-                    if (!piece.Map.TryGetValue(v, out int ni))
-                    {
-                        piece.Map[v] = ni = piece.Pos.Count;
-                        piece.Pos.Add(wp[v]);
-                        piece.Nrm.Add(v < m.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(m.Normals[v], nm)) : Vector3.UnitY);
-                        piece.Col.Add(v < m.Colors.Length ? m.Colors[v] : Engine.Color.White);
-                    }
-                    piece.Idx.Add(ni);
-                }
-            }
-            foreach (var (cell, piece) in pieces)
-            {
-                var key = (r.Material, r.GameObject.Layer, cell.Item1, cell.Item2);
-                if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Piece>();
-                list.Add(piece);
-            }
-        }
-        foreach (var (key, list) in groups)
-        {
-            int i = 0;
-            while (i < list.Count)
-            {
-                int vc = 0, ic = 0, j = i;
-                while (j < list.Count && vc + list[j].Pos.Count <= 65535) { vc += list[j].Pos.Count; ic += list[j].Idx.Count; j++; }
-                if (j == i)
-                {
-                    _log?.Error($"a static piece of {list[i].Pos.Count} vertices is over 65,535 and is not drawn (split its mesh)");
-                    i++;
-                    continue;
-                }
-                var pos = new Vector3[vc]; var nrm = new Vector3[vc]; var col = new Engine.Color[vc]; var idx = new int[ic];
-                int vo = 0, io = 0;
-                var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-                for (int k = i; k < j; k++)
-                {
-                    var pc = list[k];
-                    for (int q = 0; q < pc.Pos.Count; q++)
-                    {
-                        pos[vo + q] = pc.Pos[q]; nrm[vo + q] = pc.Nrm[q]; col[vo + q] = pc.Col[q];
-                        min = Vector3.Min(min, pc.Pos[q]); max = Vector3.Max(max, pc.Pos[q]);
-                    }
-                    for (int q = 0; q < pc.Idx.Count; q++) idx[io + q] = pc.Idx[q] + vo;
-                    vo += pc.Pos.Count; io += pc.Idx.Count;
-                }
-                _batches.Add(new Batch
-                {
-                    Mesh = Build(pos, nrm, col, idx, Matrix4x4.Identity, vc, ic, null),
-                    Material = key.Item1, Layer = key.Item2,
-                    Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f, Min = min, Max = max,
-                });
-                i = j;
-            }
-        }
-    }
-
-    // ---- frame ----
-
-    /// <summary>Draws every enabled camera of the world, lowest depth first.</summary>
-    public void Draw(World world, int width, int height)
-    {
-        _log = world.Log;
-        DrawCalls = 0; CulledCount = 0;
-        world.CollectComponents(_renderers);
-        world.CollectComponents(_cameras);
-        world.CollectComponents(_lights);
-        world.CollectComponents(_particles);
-        world.CollectComponents(_lines);
-        world.CollectComponents(_trails);
-        world.CollectComponents(_labels);
-        if (StaticSetChanged()) RebuildStatic();
-        // stable sort by depth
-        for (int i = 1; i < _cameras.Count; i++)
-        {
-            var c = _cameras[i]; int j = i - 1;
-            while (j >= 0 && _cameras[j].Depth > c.Depth) { _cameras[j + 1] = _cameras[j]; j--; }
-            _cameras[j + 1] = c;
-        }
-        var rs = world.RenderSettings;
-        if (_cameras.Count == 0) _draw.Clear(Convert.ToRay(rs.SkyHorizon));
-        for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i], width, height, i == 0);
-        foreach (var cam in _cameras) if (cam.ClearFlags != CameraClearFlags.DepthOnly) { DrawLabels(cam, width, height); break; }
-    }
-
-    void DrawCamera(World world, Camera cam, int width, int height, bool first)
-    {
-        var rs = world.RenderSettings;
-        var ct = cam.Transform;
+        bool full = vx == 0 && vy == 0 && vw == width && vh == height;
+        if (!full) _draw.Scissor(vx, vy, vw, vh);
         switch (cam.ClearFlags)
         {
-            case CameraClearFlags.Sky: DrawSky(rs, cam, width, height); _draw.ClearDepth(); break;
+            case CameraClearFlags.Sky: DrawSky(f, cam, vx, vy, vw, vh); _draw.ClearDepth(); break;
             case CameraClearFlags.SolidColor: _draw.Clear(Convert.ToRay(cam.BackgroundColor)); break;
-            case CameraClearFlags.DepthOnly: if (first) _draw.Clear(Convert.ToRay(rs.SkyHorizon)); else _draw.ClearDepth(); break;
+            case CameraClearFlags.DepthOnly: if (first) _draw.Clear(Convert.ToRay(f.SkyHorizon)); else _draw.ClearDepth(); break;
         }
-        var camPos = ct.Position;
-        var fwd = ct.Forward; var up = ct.Up;
-        var rc = new Camera3D(Convert.ToRay(camPos), Convert.ToRay(camPos + fwd), Convert.ToRay(up), cam.FieldOfView, CameraProjection.Perspective);
-        Matrix4x4.Invert(ct.LocalToWorldMatrix, out var view);
-        float tanV = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f), tanH = tanV * width / MathF.Max(1, height);
-        var frustum = new Frustum(view, tanH, tanV, cam.NearClipPlane, cam.FarClipPlane);
+        var camPos = cam.Position;
+        var rc = new Camera3D(Convert.ToRay(camPos), Convert.ToRay(camPos + cam.Forward), Convert.ToRay(cam.Up), cam.FieldOfView, CameraProjection.Perspective);
+        float tanV = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f), tanH = tanV * vw / MathF.Max(1, vh);
+        var frustum = new Frustum(cam.WorldToCamera, tanH, tanV, cam.NearClipPlane, cam.FarClipPlane);
 
         if (first) LastCamera = rc;
-        _draw.Begin3D(rc, cam.NearClipPlane, cam.FarClipPlane);
-        SetFrameUniforms(rs, camPos, cam.CullingMask);
+        if (full) _draw.Begin3D(rc, cam.NearClipPlane, cam.FarClipPlane);
+        else _draw.Begin3D(rc, cam.NearClipPlane, cam.FarClipPlane, vx, height - vy - vh, vw, vh);
+        SetFrameUniforms(f, camPos);
         int mask = cam.CullingMask;
-        foreach (var b in _batches)
+
+        var batches = Static.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
+            var b = batches[i];
             if ((mask & (1 << b.Layer)) == 0) continue;
             if (!frustum.Sphere(b.Center, b.Radius)) { CulledCount++; continue; }
-            if (b.Material.Transparent) { _transparent.Add((Vector3.Distance(b.Center, camPos), 0, b)); continue; }
+            if (b.Material.Transparent) { _transparent.Add((Vector3.Distance(b.Center, camPos), Kind.Batch, i)); continue; }
             LightsFor(b.Min, b.Max);
-            DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity);
+            bool far = Vector3.DistanceSquared(Vector3.Clamp(camPos, b.Min, b.Max), camPos) > CoarseStaticDistance * CoarseStaticDistance;
+            DrawMesh(far ? b.Coarse : b.Mesh, b.Material, Matrix4x4.Identity, false);
         }
-        foreach (var r in _renderers)
+        var meshes = f.Meshes;
+        for (int i = 0; i < meshes.Length; i++)
         {
-            if (r.Static || r.Mesh == null || r.Material == null) continue;
-            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
-            var w = r.Transform.LocalToWorldMatrix;
-            var (bmin, bmax) = r.Mesh.Bounds;
-            var center = Vector3.Transform((bmin + bmax) * 0.5f, w);
-            var s = r.Transform.LossyScale;
-            float radius = (bmax - bmin).Length() * 0.5f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            if (!frustum.Sphere(center, radius)) { CulledCount++; continue; }
-            if (r.Material.Transparent) { _transparent.Add((Vector3.Distance(center, camPos), 1, r)); continue; }
-            var g = Upload(r.Mesh);
-            LightsFor(center, radius);
-            if (g != null) DrawMesh(g.Mesh, r.Material, Convert.Mirror * w * Convert.Mirror);
+            ref readonly var d = ref meshes[i];
+            if ((mask & (1 << d.Layer)) == 0) continue;
+            if (!frustum.Sphere(d.Center, d.Radius)) { CulledCount++; continue; }
+            if (d.Material.Transparent) { _transparent.Add((Vector3.Distance(d.Center, camPos), Kind.Mesh, i)); continue; }
+            if (!Meshes.TryGet(d.Mesh, out var gm)) continue;
+            LightsFor(d.Min, d.Max);
+            DrawMesh(gm, d.Material, Convert.Mirror * d.World * Convert.Mirror, false);
         }
-        foreach (var p in _particles)
-            if ((mask & (1 << p.GameObject.Layer)) != 0 && p.ParticleCount > 0) _transparent.Add((Vector3.Distance(p.Transform.Position, camPos), 2, p));
+        DrawSkins(f, frustum, camPos, mask);
+        var ps = f.ParticleBatches;
+        for (int i = 0; i < ps.Length; i++)
+            if ((mask & (1 << ps[i].Layer)) != 0) _transparent.Add((Vector3.Distance(ps[i].Position, camPos), Kind.Particles, i));
 
-        DrawLines(mask, camPos);
+        DrawLines(f, mask, camPos);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_backToFront);
             _draw.Flush();
             _draw.DepthMask(false);
-            foreach (var (_, kind, item) in _transparent)
+            foreach (var (_, kind, index) in _transparent)
             {
-                if (kind == 0) { var b = (Batch)item; LightsFor(b.Min, b.Max); DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity); }
-                else if (kind == 1)
+                if (kind == Kind.Batch) { var b = batches[index]; LightsFor(b.Min, b.Max); DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, false); }
+                else if (kind == Kind.Mesh)
                 {
-                    var r = (MeshRenderer)item;
-                    var g = Upload(r.Mesh!);
-                    LightsFor(r.Transform.Position, 1e6f);
-                    if (g != null) DrawMesh(g.Mesh, r.Material!, Convert.Mirror * r.Transform.LocalToWorldMatrix * Convert.Mirror);
+                    ref readonly var d = ref meshes[index];
+                    LightsFor(d.Min, d.Max);
+                    if (Meshes.TryGet(d.Mesh, out var gm)) DrawMesh(gm, d.Material, Convert.Mirror * d.World * Convert.Mirror, false);
                 }
-                else DrawParticles((ParticleSystem)item, rc);
+                else DrawParticles(f, ps[index], rc);
             }
             _draw.Flush();
             _draw.DepthMask(true);
             _transparent.Clear();
         }
         _draw.End3D();
+        if (!full) _draw.EndScissor();
     }
 
-    void DrawSky(RenderSettings rs, Camera cam, int width, int height)
+    /// <summary>One call per character: its merged mesh, its part matrices as three rows each.</summary>
+    void DrawSkins(FrameSnapshot f, in Frustum frustum, Vector3 camPos, int mask)
+    {
+        var parts = f.PartMatrices;
+        foreach (ref readonly var s in f.Skins)
+        {
+            if ((mask & (1 << s.Layer)) == 0) continue;
+            if (!frustum.Sphere(s.Center, s.Radius)) { CulledCount++; continue; }
+            float d2 = Vector3.DistanceSquared(s.Center, camPos);
+            var (mesh, partIndices) = d2 > CoarseDistance * CoarseDistance ? (s.Mesh.Coarse, s.Mesh.CoarsePartIndices)
+                : d2 > SimpleSkinDistance * SimpleSkinDistance ? Simple(s.Mesh) : (s.Mesh.Mesh, s.Mesh.PartIndices);
+            if (!Meshes.TryGet(mesh, out var gm, partIndices)) continue;
+            int n = Math.Min(s.PartCount, LitShader.MaxParts);
+            for (int i = 0; i < n; i++)
+            {
+                var m = Convert.Mirror * parts[s.FirstPart + i] * Convert.Mirror;
+                _partRows[3 * i] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+                _partRows[3 * i + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+                _partRows[3 * i + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            }
+            LightsFor(s.Min, s.Max);
+            var p = Program(s.Material, true);
+            _draw.UniformArray(p.Shader, p.PartRows, _partRows, 3 * n);
+            DrawMesh(gm, s.Material, Matrix4x4.Identity, true);
+            SkinDraws++;
+        }
+    }
+
+    /// <summary>The skin with each part clustered on its own, part indices kept; made once per merged mesh.</summary>
+    (Engine.Mesh, byte[]) Simple(RigidSkinMesh skin)
+    {
+        if (_simpleSkins.TryGetValue(skin, out var done)) return done;
+        var src = skin.Mesh;
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<Engine.Color>(); var idx = new List<int>(); var parts = new List<byte>();
+        var pp = new List<Vector3>(); var pc = new List<Engine.Color>(); var pi = new List<int>(); var map = new Dictionary<int, int>();
+        var result = new MeshSimplifier.Result();
+        for (int part = 0; part < skin.PartCount; part++)
+        {
+            pp.Clear(); pc.Clear(); pi.Clear(); map.Clear();
+            for (int t = 0; t + 2 < src.Indices.Length; t += 3)
+            {
+                if (skin.PartIndices[src.Indices[t]] != part) continue;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = src.Indices[t + k];
+                    if (!map.TryGetValue(v, out int n)) { map[v] = n = pp.Count; pp.Add(src.Positions[v]); pc.Add(v < src.Colors.Length ? src.Colors[v] : Engine.Color.White); }
+                    pi.Add(n);
+                }
+            }
+            MeshSimplifier.Cluster(pp, pc, pi, 3, result);
+            int vo = pos.Count;
+            pos.AddRange(result.Pos); nrm.AddRange(result.Nrm); col.AddRange(result.Col);
+            foreach (int i in result.Idx) idx.Add(i + vo);
+            for (int i = 0; i < result.Pos.Count; i++) parts.Add((byte)part);
+        }
+        var mesh = new Engine.Mesh { Name = src.Name + " simple", Positions = pos.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Indices = idx.ToArray() };
+        mesh.MarkChanged();
+        var entry = (mesh, parts.ToArray());
+        _simpleSkins[skin] = entry;
+        return entry;
+    }
+
+    void DrawSky(FrameSnapshot f, in CameraView cam, int vx, int vy, int vw, int vh)
     {
         // the horizon sits where the camera's pitch puts it
-        var f = cam.Transform.Forward;
-        float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
+        float pitch = MathF.Asin(Math.Clamp(cam.Forward.Y, -1f, 1f));
         float tanV = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
-        float horizon = height * 0.5f + MathF.Tan(pitch) / tanV * height * 0.5f;
-        int hy = (int)Math.Clamp(horizon, -height, 2 * height);
+        float horizon = vh * 0.5f + MathF.Tan(pitch) / tanV * vh * 0.5f;
+        int hy = (int)Math.Clamp(horizon, -vh, 2 * vh);
         // below the horizon the terrain normally covers the view: a plain clear costs no fill there
-        _draw.Clear(Convert.ToRay(rs.FogColor));
-        if (hy > 0) _draw.GradientV(0, 0, width, Math.Min(hy, height), Convert.ToRay(rs.SkyTop), Convert.ToRay(rs.SkyHorizon));
+        _draw.Clear(Convert.ToRay(f.FogColor));
+        if (hy > 0) _draw.GradientV(vx, vy, vw, Math.Min(hy, vh), Convert.ToRay(f.SkyTop), Convert.ToRay(f.SkyHorizon));
         _draw.Flush();
     }
 
-    void SetFrameUniforms(RenderSettings rs, Vector3 camPos, int mask)
+    void SetFrameUniforms(FrameSnapshot f, Vector3 camPos)
     {
-        Light? sun = null;
+        LightItem sun = default;
+        bool hasSun = false;
         int pc = 0;
-        foreach (var l in _lights)
+        foreach (ref readonly var l in f.Lights)
         {
-            if (l.Type == LightType.Directional) { sun ??= l; continue; }
+            if (l.Type == LightType.Directional) { if (!hasSun) { sun = l; hasSun = true; } continue; }
             if (pc >= LitShader.MaxPointLights) continue;
-            _pointPos[pc] = Convert.ToRay(l.Transform.Position);
-            _pointColor[pc] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            _pointRange[pc] = MathF.Max(l.Range, 0.01f);
+            _pointPos[pc] = Convert.ToRay(l.Position);
+            _pointColor[pc] = l.Color;
+            _pointRange[pc] = l.Range;
             pc++;
         }
         _pointCount = pc;
-        var sunDir = sun != null ? Convert.ToRay(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f));
-        var sunCol = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : new Vector3(0.6f);
-        foreach (var p in (ReadOnlySpan<LitProgram>)[_vertexLit, _pixelLit])
+        var sunDir = hasSun ? Convert.ToRay(sun.Direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f));
+        var sunCol = hasSun ? sun.Color : new Vector3(0.6f);
+        foreach (var p in _programs.All)
         {
             p.Set(p.ViewPos, Convert.ToRay(camPos));
             p.Set(p.SunDir, sunDir);
             p.Set(p.SunColor, sunCol);
-            p.Set(p.Ambient, Rgb(rs.Ambient));
-            p.Set(p.Sky, Rgb(rs.SkyTop));
-            p.Set(p.Ground, Rgb(rs.Ground));
-            p.Set(p.FogColor, Rgb(rs.FogColor));
-            p.Set(p.FogDensity, rs.Fog ? rs.FogDensity : 0f);
+            p.Set(p.Ambient, Rgb(f.Ambient));
+            p.Set(p.Sky, Rgb(f.SkyTop));
+            p.Set(p.Ground, Rgb(f.Ground));
+            p.Set(p.FogColor, Rgb(f.FogColor));
+            p.Set(p.FogDensity, f.Fog ? f.FogDensity : 0f);
             p.LastEmissive = new Vector3(-1); p.LastUnlit = -1;
             if (p.PointCount < 0) continue;
             p.Set(p.PointCount, pc);
@@ -395,19 +274,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Point lights reach only what their range touches: the rest takes the cheaper per-vertex program.</summary>
-    void LightsFor(Vector3 center, float radius)
-    {
-        _pointsHere = false;
-        var c = Convert.ToRay(center);
-        for (int i = 0; i < _pointCount; i++)
-        {
-            float reach = _pointRange[i] + radius;
-            if (Vector3.DistanceSquared(_pointPos[i], c) <= reach * reach) { _pointsHere = true; break; }
-        }
-    }
-
-    /// <summary>The same for a chunk's box, which hugs its ground far closer than a sphere does.</summary>
+    /// <summary>Point lights reach only what their range touches (tested against the draw's box): the rest is lit per vertex.</summary>
     void LightsFor(Vector3 min, Vector3 max)
     {
         _pointsHere = false;
@@ -421,10 +288,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
 
-    void DrawMesh(RMesh mesh, EMaterial m, Matrix4x4 world)
+    LitProgram Program(EMaterial m, bool skinned)
     {
         // unlit things ignore every light: the per-vertex program draws them as well
-        var p = _pointsHere && !m.Unlit ? _pixelLit : _vertexLit;
+        bool pixel = _pointsHere && !m.Unlit;
+        return skinned ? pixel ? _programs.SkinnedPixelLit : _programs.SkinnedVertexLit : pixel ? _programs.PixelLit : _programs.VertexLit;
+    }
+
+    void DrawMesh(RMesh mesh, EMaterial m, Matrix4x4 world, bool skinned)
+    {
+        var p = Program(m, skinned);
         var em = Rgb(m.Emissive);
         if (em != p.LastEmissive) { p.Set(p.Emissive, em); p.LastEmissive = em; }
         int unlit = m.Unlit ? 1 : 0;
@@ -433,20 +306,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    void DrawParticles(ParticleSystem ps, Camera3D rc)
+    void DrawParticles(FrameSnapshot f, in ParticleBatch batch, Camera3D rc)
     {
-        if (ps.Additive) _draw.Blend(BlendMode.Additive);
+        if (batch.Additive) _draw.Blend(BlendMode.Additive);
         // camera-facing quads straight into the batch: one set of axes for all
         var fwd = Vector3.Normalize(rc.Target - rc.Position);
         var right = Vector3.Normalize(Vector3.Cross(fwd, rc.Up));
         var up = Vector3.Cross(right, fwd);
-        var origin = ps.WorldSpace ? Vector3.Zero : ps.Transform.Position;
-        var rot = ps.Transform.Rotation;
         _draw.BeginVertices(DrawMode.Quads, _soft.Id);
-        foreach (ref readonly var p in ps.Particles)
+        foreach (ref readonly var p in f.Particles.Slice(batch.First, batch.Count))
         {
-            var pos = Convert.ToRay(ps.WorldSpace ? p.Position : origin + Vector3.Transform(p.Position, rot));
-            var col = Convert.ToRay(ps.ColorAt(p.Age / p.Lifetime));
+            var pos = Convert.ToRay(p.Position);
+            var col = Convert.ToRay(p.Color);
             var r = right * (p.Size * 0.5f); var u = up * (p.Size * 0.5f);
             _draw.Vertex(col, 0, 0, pos - r + u);
             _draw.Vertex(col, 0, 1, pos - r - u);
@@ -458,92 +329,45 @@ public sealed unsafe class SceneRenderer : IDisposable
         _draw.Culling(false);
         _draw.Flush();
         _draw.Culling(true);
-        if (ps.Additive) _draw.EndBlend();
+        if (batch.Additive) _draw.EndBlend();
     }
 
-    void DrawLines(int mask, Vector3 camPos)
+    void DrawLines(FrameSnapshot f, int mask, Vector3 camPos)
     {
+        if (f.Lines.IsEmpty) return;
         // strips are two-sided; meshes after them must be culled again, or every back face gets set up and shaded
         _draw.Culling(false);
-        foreach (var l in _lines)
+        var pts = f.LinePoints;
+        foreach (ref readonly var l in f.Lines)
         {
-            if ((mask & (1 << l.GameObject.Layer)) == 0) continue;
-            for (int i = 0; i + 1 < l.PositionCount; i++)
-            {
-                float t0 = i / (float)Math.Max(1, l.PositionCount - 1), t1 = (i + 1) / (float)Math.Max(1, l.PositionCount - 1);
-                Strip(l.GetWorldPosition(i), l.GetWorldPosition(i + 1), Mathf.Lerp(l.StartWidth, l.EndWidth, t0), Mathf.Lerp(l.StartWidth, l.EndWidth, t1),
-                    Engine.Color.Lerp(l.StartColor, l.EndColor, t0), Engine.Color.Lerp(l.StartColor, l.EndColor, t1), camPos);
-            }
-        }
-        foreach (var tr in _trails)
-        {
-            if ((mask & (1 << tr.GameObject.Layer)) == 0 || tr.PointCount < 2) continue;
-            for (int i = 0; i + 1 < tr.PointCount; i++)
-            {
-                float a0 = Mathf.Clamp01(tr.GetPointAge(i) / tr.TrailTime), a1 = Mathf.Clamp01(tr.GetPointAge(i + 1) / tr.TrailTime);
-                Strip(tr.GetPoint(i), tr.GetPoint(i + 1), Mathf.Lerp(tr.StartWidth, tr.EndWidth, a0), Mathf.Lerp(tr.StartWidth, tr.EndWidth, a1),
-                    Engine.Color.Lerp(tr.StartColor, tr.EndColor, a0), Engine.Color.Lerp(tr.StartColor, tr.EndColor, a1), camPos);
-            }
+            if ((mask & (1 << l.Layer)) == 0) continue;
+            for (int i = l.First; i + 1 < l.First + l.Count; i++)
+                Strip(pts[i], pts[i + 1], camPos);
         }
         _draw.Flush();
         _draw.Culling(true);
     }
 
-    void Strip(Vector3 a, Vector3 b, float wa, float wb, Engine.Color ca, Engine.Color cb, Vector3 camPos)
+    void Strip(in LinePoint a, in LinePoint b, Vector3 camPos)
     {
-        var dir = b - a;
-        var side = Vector3.Cross(dir, camPos - a);
+        var dir = b.Position - a.Position;
+        var side = Vector3.Cross(dir, camPos - a.Position);
         if (side.LengthSquared() < 1e-10f) return;
         side = Vector3.Normalize(side);
-        var a0 = Convert.ToRay(a - side * wa * 0.5f); var a1 = Convert.ToRay(a + side * wa * 0.5f);
-        var b0 = Convert.ToRay(b - side * wb * 0.5f); var b1 = Convert.ToRay(b + side * wb * 0.5f);
-        var rca = Convert.ToRay(ca); var rcb = Convert.ToRay(cb);
+        var a0 = Convert.ToRay(a.Position - side * a.Width * 0.5f); var a1 = Convert.ToRay(a.Position + side * a.Width * 0.5f);
+        var b0 = Convert.ToRay(b.Position - side * b.Width * 0.5f); var b1 = Convert.ToRay(b.Position + side * b.Width * 0.5f);
+        var rca = Convert.ToRay(a.Color); var rcb = Convert.ToRay(b.Color);
         _draw.BeginVertices(DrawMode.Triangles, 0);
         _draw.Vertex(rca, 0, 0, a0); _draw.Vertex(rca, 0, 0, a1); _draw.Vertex(rcb, 0, 0, b1);
         _draw.Vertex(rca, 0, 0, a0); _draw.Vertex(rcb, 0, 0, b1); _draw.Vertex(rcb, 0, 0, b0);
         _draw.EndVertices();
     }
 
-    void DrawLabels(Camera cam, int width, int height)
-    {
-        float f = height * 0.5f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
-        foreach (var t in _labels)
-        {
-            if (t.Text.Length == 0 || (cam.CullingMask & (1 << t.GameObject.Layer)) == 0) continue;
-            var p = t.Transform.Position;
-            if (!cam.WorldToScreenPoint(p, width, height, out var s)) continue;
-            float depth = cam.Transform.InverseTransformPoint(p).Z;
-            float size = t.CharacterSize * f / depth;
-            if (size < 4f || size > height) continue;
-            float w = _fonts.Measure(t.Text, size);
-            _fonts.Draw(t.Text, new Vector2(s.X - w * 0.5f, s.Y - size * 0.5f), size, Convert.ToRay(t.Color));
-        }
-    }
-
     public void Dispose()
     {
-        foreach (var b in _batches) Raylib.UnloadMesh(b.Mesh);
-        foreach (var g in _meshes.Values) if (g.Valid) Raylib.UnloadMesh(g.Mesh);
-        _batches.Clear(); _meshes.Clear();
-        Raylib.UnloadTexture(_white);
+        Static.Dispose();
+        Meshes.Dispose();
         Raylib.UnloadTexture(_soft);
-        Raylib.UnloadShader(_vertexLit.Shader);
-        Raylib.UnloadShader(_pixelLit.Shader);
-    }
-
-    /// <summary>Sphere-against-frustum test in the engine's space, from the camera's inverse pose.</summary>
-    readonly struct Frustum(Matrix4x4 view, float tanH, float tanV, float near, float far)
-    {
-        readonly float _ch = 1f / MathF.Sqrt(1 + tanH * tanH), _sh = tanH / MathF.Sqrt(1 + tanH * tanH);
-        readonly float _cv = 1f / MathF.Sqrt(1 + tanV * tanV), _sv = tanV / MathF.Sqrt(1 + tanV * tanV);
-
-        public bool Sphere(Vector3 center, float r)
-        {
-            var p = Vector3.Transform(center, view);
-            if (p.Z < near - r || p.Z > far + r) return false;
-            if (p.X * _ch - p.Z * _sh > r || -p.X * _ch - p.Z * _sh > r) return false;
-            if (p.Y * _cv - p.Z * _sv > r || -p.Y * _cv - p.Z * _sv > r) return false;
-            return true;
-        }
+        _programs.Dispose();
     }
 }

@@ -4,8 +4,6 @@ using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RTexture = Raylib_cs.Texture2D;
 using ETexture = Farshot.Engine.Texture2D;
-using Camera = Farshot.Engine.Camera;
-using Image = Farshot.Engine.Image;
 
 namespace Farshot.Desktop.Rendering;
 
@@ -43,11 +41,13 @@ public sealed unsafe class ScreenRenderer : IDisposable
     static Rectangle R(Engine.Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     /// <summary>Full-screen effects over the 3D views: the sniper scope when the main camera zooms far, and the screen tint.</summary>
-    public void DrawOverlays(World world, int w, int h)
+    public void DrawOverlays(FrameSnapshot f, int w, int h)
     {
-        var cam = world.MainCamera;
-        if (cam != null && cam.ScopeOverlayFov > 0f && cam.FieldOfView <= cam.ScopeOverlayFov + 0.01f) DrawScope(w, h);
-        var tint = world.RenderSettings.ScreenTint;
+        int main = -1;
+        var cams = f.Cameras;
+        for (int i = 0; i < cams.Length; i++) if (cams[i].IsMain) { main = i; break; }
+        if (main >= 0 && cams[main].ScopeOverlayFov > 0f && cams[main].FieldOfView <= cams[main].ScopeOverlayFov + 0.01f) DrawScope(w, h);
+        var tint = f.ScreenTint;
         if (tint.A > 0.001f) _draw.Rect(0, 0, w, h, Convert.ToRay(tint));
     }
 
@@ -69,31 +69,31 @@ public sealed unsafe class ScreenRenderer : IDisposable
 
     // ---- screen UI ----
 
-    public void DrawUi(World world)
+    public void DrawUi(FrameSnapshot f)
     {
         DrawnElements = 0;
-        var ui = world.Ui;
-        foreach (ref readonly var n in ui.Nodes)
+        foreach (ref readonly var u in f.Ui)
         {
-            if (n.Graphic is Image img) DrawImage(img, n);
-            else if (n.Graphic is UiText txt && txt.Chars.Length > 0)
+            switch (u.Kind)
             {
-                _fonts.DrawInRect(txt.Chars, n.Rect, txt.FontSize * n.Scale, txt.Alignment, txt.Wrap, Convert.ToRay(txt.Color));
-                DrawnElements++;
+                case UiItemKind.Image: DrawImage(u); break;
+                case UiItemKind.Text:
+                    _fonts.DrawInRect(f.TextOf(u), u.Rect, u.FontSize, u.Alignment, u.Wrap, Convert.ToRay(u.Color));
+                    DrawnElements++;
+                    break;
+                case UiItemKind.Slider: DrawSlider(u); break;
             }
-            if (n.Slider != null) DrawSlider(n.Slider, n.Rect);
         }
     }
 
-    void DrawImage(Image img, in UiNode n)
+    void DrawImage(in UiItem img)
     {
         var color = img.Color;
-        if (n.Button != null) color *= n.Button.StateColor;
         if (color.A <= 0.001f) return;
         var rc = Convert.ToRay(color);
-        var r = n.Rect;
+        var r = img.Rect;
         DrawnElements++;
-        if (img.Type == ImageType.Filled)
+        if (img.Filled)
         {
             float f = img.FillAmount;
             if (f <= 0f) return;
@@ -138,12 +138,13 @@ public sealed unsafe class ScreenRenderer : IDisposable
         _draw.TexturePro(tex, src, R(part), 0f, rc);
     }
 
-    void DrawSlider(Slider s, Engine.Rect r)
+    void DrawSlider(in UiItem s)
     {
+        var r = s.Rect;
         float track = MathF.Max(4f, r.Height * 0.35f);
         var tr = new Rectangle(r.X, r.Center.Y - track * 0.5f, r.Width, track);
-        _draw.Rounded(tr, 0.5f, 6, Convert.ToRay(s.BackgroundColor));
-        float f = s.NormalizedValue;
+        _draw.Rounded(tr, 0.5f, 6, Convert.ToRay(s.Color));
+        float f = s.Value;
         if (f > 0f) _draw.Rounded(new Rectangle(tr.X, tr.Y, tr.Width * f, tr.Height), 0.5f, 6, Convert.ToRay(s.FillColor));
         if (s.ShowHandle)
         {
@@ -155,10 +156,9 @@ public sealed unsafe class ScreenRenderer : IDisposable
 
     // ---- immediate-mode GUI ----
 
-    public void DrawGui(World world)
+    public void DrawGui(FrameSnapshot f)
     {
-        var gui = world.Gui;
-        foreach (ref readonly var c in gui.Commands)
+        foreach (ref readonly var c in f.Gui)
         {
             float size = c.FontSize > 0f ? c.FontSize : ImmediateGui.DefaultFontSize;
             var m = c.Matrix;

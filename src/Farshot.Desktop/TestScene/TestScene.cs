@@ -132,7 +132,7 @@ public static class TestScene
     /// <summary>The "Pause" button's rectangle in reference units, from the canvas's top left.</summary>
     public static readonly Vector2 ButtonPosition = new(70, 440), ButtonSize = new(260, 90);
 
-    static void BuildUi(World w)
+    public static void BuildUi(World w)
     {
         var canvasGo = w.CreateObject("Canvas");
         canvasGo.AddComponent<Canvas>();

@@ -18,6 +18,8 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = -1;
     /// <summary>At or below this field of view the window draws the scope overlay over this camera's view; 0 never.</summary>
     public float ScopeOverlayFov { get; set; }
+    /// <summary>Part of the screen this camera draws into, in fractions of its size from the top left.</summary>
+    public Rect Rect { get; set; } = new(0f, 0f, 1f, 1f);
 
     public const string MainCameraTag = "MainCamera";
 

@@ -49,4 +49,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Never moves after the scene is built, so the renderer may merge it with others of its material.</summary>
     public bool Static { get; set; }
     public bool CastShadows { get; set; } = true;
+    /// <summary>The rigid skin that draws this renderer as one of its parts, and its slot there.</summary>
+    internal RigidSkin? Skin;
+    internal int SkinSlot;
 }

@@ -15,6 +15,17 @@ public sealed partial class World
     public RenderSettings RenderSettings => _renderSettings ??= new RenderSettings();
     public Application Application => _application ??= new Application(this);
 
+    readonly FrameSnapshotFiller _frameFiller = new();
+    /// <summary>What the renderer draws this frame; filled in <see cref="Step"/> after the GUI pass.</summary>
+    public FrameSnapshot Frame { get; } = new();
+
+    /// <summary>Fills <see cref="Frame"/> from the loaded scenes, the screen UI and the GUI pass.</summary>
+    public void FillFrameSnapshot() => _frameFiller.Fill(this, Frame, _components);
+
+    internal bool IsLoaded(GameObject o) => InLoadedScene(o);
+    internal UiSystem? UiIfUsed => _ui;
+    internal ImmediateGui? GuiIfUsed => _gui2;
+
     /// <summary>The enabled camera tagged "MainCamera" in a loaded scene (the first made), else null.</summary>
     public Camera? MainCamera
     {

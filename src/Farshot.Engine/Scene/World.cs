@@ -41,7 +41,7 @@ public sealed partial class World : IDisposable
     public PhysicsWorld Physics { get; }
     public string? DataDirectory { get; }
     internal CoroutineRunner Coroutines { get; }
-    /// <summary>Draws the frame (scene, screen UI and the GUI pass); without one the GUI pass runs alone.</summary>
+    /// <summary>Draws each frame's snapshot (the window); headless worlds have none.</summary>
     public IFramePresenter? Presenter { get; set; }
     public int ObjectCount { get { int n = 0; foreach (var o in _objects) if (!o.IsDestroyed) n++; return n; } }
     public int RunningCoroutineCount => Coroutines.Count;
@@ -418,7 +418,9 @@ public sealed partial class World : IDisposable
             }
         }
         for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate();
-        if (Presenter != null) Presenter.Present(this); else RunGuiPass();
+        RunGuiPass();
+        FillFrameSnapshot();
+        Presenter?.Present(Frame);
         Coroutines.RunKind(Coroutine.Wait.EndOfFrame);
         for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
         RunDestroys();
@@ -499,12 +501,6 @@ public sealed partial class World : IDisposable
         foreach (var s in _systems) (s as IDisposable)?.Dispose();
         Log.Dispose();
     }
-}
-
-/// <summary>A presenter draws a frame: the scene, the screen UI, and the GUI pass (it calls <see cref="World.RunGuiPass"/>).</summary>
-public interface IFramePresenter
-{
-    void Present(World world);
 }
 
 /// <summary>An engine module that hooks into the frame (physics, animation, navigation, audio).</summary>

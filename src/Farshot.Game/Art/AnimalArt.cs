@@ -390,6 +390,7 @@ public static class AnimalArt
         var bodyMesh = lib.Mesh($"{model}/Body");
         Zone(b, bodyMesh, false, layer);
         Zone(h, lib.Mesh($"{model}/Head"), true, layer);
+        root.AddComponent<RigidSkin>();
         root.AddComponent<Animator>().Controller = lib.Controller(model);
         return root;
     }
@@ -415,6 +416,7 @@ public static class AnimalArt
             Part(w, b, leg, lib.Mesh($"crocodile/{leg}"), V(leg.Contains("Left") ? -0.27f : 0.27f, -0.05f, leg.StartsWith("Front") ? 0.4f : -0.4f));
         Zone(b, lib.Mesh("crocodile/Body"), false, 0);
         Zone(h, lib.Mesh("crocodile/Head"), true, 0);
+        root.AddComponent<RigidSkin>();
         root.AddComponent<Animator>().Controller = lib.Controller(Crocodile);
         return root;
     }

@@ -193,6 +193,8 @@ public static class PeopleArt
         }
         if (s.Armed)
             Part(w, parts["RightHand"], "Gun", lib.Mesh("rifle.held"), V(0, -0.07f, 0.02f), V(90, 0, 0));
+        // one draw for the whole body; its parts move in the renderer's vertex stage
+        root.AddComponent<RigidSkin>();
         if (animated) AddClips(root, lib.ClipsOf(s.Key), "Idle");
         else
         {

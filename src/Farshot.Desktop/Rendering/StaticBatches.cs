@@ -1,0 +1,196 @@
+using System.Numerics;
+using Farshot.Engine;
+using Raylib_cs;
+using EMaterial = Farshot.Engine.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Farshot.Desktop.Rendering;
+
+/// <summary>
+/// The frame's static renderers merged per material, layer and chunk, rebuilt when the static set changes. A renderer
+/// wider than a chunk (terrain) is cut along chunk lines, so distant ground culls and only the ground a point light
+/// reaches pays for per-pixel light.
+/// </summary>
+public sealed class StaticBatches : IDisposable
+{
+    public sealed class Batch
+    {
+        public RMesh Mesh;
+        /// <summary>The same chunk with each small renderer simplified, for far away; the fine mesh again where nothing simplifies.</summary>
+        public RMesh Coarse;
+        public bool HasCoarse;
+        public EMaterial Material = null!; public Vector3 Center, Min, Max; public float Radius; public int Layer;
+    }
+
+    readonly List<Batch> _batches = new();
+    int _version = -1;
+    public IReadOnlyList<Batch> Batches => _batches;
+    public Log? Log { get; set; }
+    /// <summary>Chunk size of merged static geometry: smaller culls finer, larger draws fewer calls.</summary>
+    public float ChunkSize { get; set; } = 24f;
+
+    /// <summary>
+    /// How far a renderer's surfaces move outwards: smaller things more, so a platform laid flush on a column's top
+    /// wins the depth test instead of fighting it in stripes (opposite faces are culled, so they never fight).
+    /// </summary>
+    public static float Push(float size) => Math.Clamp(0.01f / (1f + size * 0.25f), 0.0005f, 0.006f);
+
+    /// <summary>
+    /// A point moved <paramref name="push"/> away from the centre along each world axis: every face of a box moves out
+    /// by that much, and points at one place move alike, so edges stay closed.
+    /// </summary>
+    public static Vector3 Pushed(Vector3 p, Vector3 centre, float push)
+    {
+        var d = p - centre;
+        static float S(float v) => v > 1e-4f ? 1f : v < -1e-4f ? -1f : 0f;
+        return p + new Vector3(S(d.X), S(d.Y), S(d.Z)) * push;
+    }
+
+    sealed class Piece
+    {
+        public readonly List<Vector3> Pos = new(), Nrm = new();
+        public readonly List<Engine.Color> Col = new();
+        public readonly List<int> Idx = new();
+        public readonly Dictionary<int, int> Map = new();
+        /// <summary>Null where the renderer was cut into chunks (ground keeps its shape at any distance).</summary>
+        public MeshSimplifier.Result? Coarse;
+    }
+
+    /// <summary>Renderers up to this size (box diagonal, metres) get a far stand-in; bigger ones (houses, towers) keep their shape.</summary>
+    public float MaxSimplifiedSize { get; set; } = 10f;
+
+    /// <summary>Cells across a renderer's box for its far stand-in: about one a metre, at least three.</summary>
+    static int CellsFor(float size) => Math.Clamp((int)MathF.Round(size), 3, 6);
+
+    public void Update(FrameSnapshot f)
+    {
+        if (f.StaticVersion == _version) return;
+        _version = f.StaticVersion;
+        Rebuild(f.StaticMeshes);
+    }
+
+    void Rebuild(ReadOnlySpan<MeshDraw> statics)
+    {
+        foreach (var b in _batches) { Raylib.UnloadMesh(b.Mesh); if (b.HasCoarse) Raylib.UnloadMesh(b.Coarse); }
+        _batches.Clear();
+        var groups = new Dictionary<(EMaterial, int, int, int), List<Piece>>();
+        foreach (ref readonly var d in statics)
+        {
+            var m = d.Mesh; var w = d.World;
+            Matrix4x4.Invert(w, out var inv); var nm = Matrix4x4.Transpose(inv);
+            var wp = new Vector3[m.VertexCount];
+            for (int q = 0; q < wp.Length; q++) wp[q] = Vector3.Transform(m.Positions[q], w);
+            bool split = d.Max.X - d.Min.X > ChunkSize || d.Max.Z - d.Min.Z > ChunkSize;
+            var p = w.Translation;
+            (int, int) whole = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
+            float push = Push(d.Size);
+            var pieces = new Dictionary<(int, int), Piece>();
+            for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+            {
+                var cell = whole;
+                if (split)
+                {
+                    var c = (wp[m.Indices[t]] + wp[m.Indices[t + 1]] + wp[m.Indices[t + 2]]) / 3f;
+                    cell = ((int)MathF.Floor(c.X / ChunkSize), (int)MathF.Floor(c.Z / ChunkSize));
+                }
+                if (!pieces.TryGetValue(cell, out var piece)) pieces[cell] = piece = new Piece();
+                // vertices shared inside one piece stay shared
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = m.Indices[t + k];
+                    if (!piece.Map.TryGetValue(v, out int ni))
+                    {
+                        piece.Map[v] = ni = piece.Pos.Count;
+                        piece.Pos.Add(Pushed(wp[v], d.Center, push));
+                        piece.Nrm.Add(v < m.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(m.Normals[v], nm)) : Vector3.UnitY);
+                        piece.Col.Add(v < m.Colors.Length ? m.Colors[v] : Engine.Color.White);
+                    }
+                    piece.Idx.Add(ni);
+                }
+            }
+            foreach (var (cell, piece) in pieces)
+            {
+                if (!split && piece.Pos.Count > 48 && d.Size <= MaxSimplifiedSize)
+                {
+                    piece.Coarse = new MeshSimplifier.Result();
+                    MeshSimplifier.Cluster(piece.Pos, piece.Col, piece.Idx, CellsFor(d.Size), piece.Coarse);
+                }
+                var key = (d.Material, d.Layer, cell.Item1, cell.Item2);
+                if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Piece>();
+                list.Add(piece);
+            }
+        }
+        foreach (var (key, list) in groups)
+        {
+            int i = 0;
+            while (i < list.Count)
+            {
+                int vc = 0, ic = 0, j = i;
+                while (j < list.Count && vc + list[j].Pos.Count <= 65535) { vc += list[j].Pos.Count; ic += list[j].Idx.Count; j++; }
+                if (j == i)
+                {
+                    Log?.Error($"a static piece of {list[i].Pos.Count} vertices is over 65,535 and is not drawn (split its mesh)");
+                    i++;
+                    continue;
+                }
+                var pos = new Vector3[vc]; var nrm = new Vector3[vc]; var col = new Engine.Color[vc]; var idx = new int[ic];
+                int vo = 0, io = 0;
+                var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+                for (int k = i; k < j; k++)
+                {
+                    var pc = list[k];
+                    for (int q = 0; q < pc.Pos.Count; q++)
+                    {
+                        pos[vo + q] = pc.Pos[q]; nrm[vo + q] = pc.Nrm[q]; col[vo + q] = pc.Col[q];
+                        min = Vector3.Min(min, pc.Pos[q]); max = Vector3.Max(max, pc.Pos[q]);
+                    }
+                    for (int q = 0; q < pc.Idx.Count; q++) idx[io + q] = pc.Idx[q] + vo;
+                    vo += pc.Pos.Count; io += pc.Idx.Count;
+                }
+                var batch = new Batch
+                {
+                    Mesh = MeshCache.Build(pos, nrm, col, idx, vc, ic, null),
+                    Material = key.Item1, Layer = key.Item2,
+                    Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f, Min = min, Max = max,
+                };
+                batch.HasCoarse = BuildCoarse(list, i, j, out batch.Coarse);
+                if (!batch.HasCoarse) batch.Coarse = batch.Mesh;
+                _batches.Add(batch);
+                i = j;
+            }
+        }
+    }
+
+    /// <summary>The far mesh of pieces [i, j): simplified where a piece has a stand-in, as it is elsewhere.</summary>
+    static bool BuildCoarse(List<Piece> list, int i, int j, out RMesh mesh)
+    {
+        mesh = default;
+        bool any = false;
+        int vc = 0, ic = 0;
+        for (int k = i; k < j; k++)
+        {
+            var pc = list[k];
+            any |= pc.Coarse != null;
+            vc += pc.Coarse?.Pos.Count ?? pc.Pos.Count; ic += pc.Coarse?.Idx.Count ?? pc.Idx.Count;
+        }
+        if (!any || ic < 3) return false;
+        var pos = new Vector3[vc]; var nrm = new Vector3[vc]; var col = new Engine.Color[vc]; var idx = new int[ic];
+        int vo = 0, io = 0;
+        for (int k = i; k < j; k++)
+        {
+            var pc = list[k];
+            var (p, n, c, x) = pc.Coarse is { } r ? (r.Pos, r.Nrm, r.Col, r.Idx) : (pc.Pos, pc.Nrm, pc.Col, pc.Idx);
+            for (int q = 0; q < p.Count; q++) { pos[vo + q] = p[q]; nrm[vo + q] = n[q]; col[vo + q] = c[q]; }
+            for (int q = 0; q < x.Count; q++) idx[io + q] = x[q] + vo;
+            vo += p.Count; io += x.Count;
+        }
+        mesh = MeshCache.Build(pos, nrm, col, idx, vc, ic, null);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches) { Raylib.UnloadMesh(b.Mesh); if (b.HasCoarse) Raylib.UnloadMesh(b.Coarse); }
+        _batches.Clear();
+    }
+}
