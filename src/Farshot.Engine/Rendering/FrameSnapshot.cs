@@ -184,7 +184,8 @@ public sealed class FrameSnapshot
 
     internal void Clear()
     {
-        CameraBuffer.Clear(); LightBuffer.Clear(); MeshBuffer.Clear(); StaticBuffer.Clear(); SkinBuffer.Clear(); PartBuffer.Clear();
+        // the static set stays until it changes
+        CameraBuffer.Clear(); LightBuffer.Clear(); MeshBuffer.Clear(); SkinBuffer.Clear(); PartBuffer.Clear();
         ParticleBuffer.Clear(); ParticleBatchBuffer.Clear(); LinePointBuffer.Clear(); LineBuffer.Clear(); LabelBuffer.Clear();
         UiBuffer.Clear(); GuiBuffer.Clear(); CharBuffer.Clear();
     }
