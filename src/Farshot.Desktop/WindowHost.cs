@@ -22,7 +22,8 @@ public static class WindowHost
     public static int Run(World world, CommandLine options, int scene)
     {
         if (NoDisplayReason() is string why) { Console.Error.WriteLine($"farshot: {why}"); return 2; }
-        var settings = PlayerSettings.Load(world.DataDirectory, world.Log);
+        var settings = world.Settings;
+        settings.CopyFrom(PlayerSettings.Load(world.DataDirectory, world.Log));
         int w = options.Width ?? settings.WindowWidth, h = options.Height ?? settings.WindowHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;

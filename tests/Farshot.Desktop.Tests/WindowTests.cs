@@ -1,3 +1,5 @@
+using Farshot.Engine;
+
 namespace Farshot.Desktop.Tests;
 
 /// <summary>The real program in a window on a virtual display: drawing, UI clicks, keys, resizing, no display.</summary>
