@@ -59,6 +59,7 @@ public static class WindowHost
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetTargetFPS(settings.FpsCap);
 
+        Alsa.Quiet();
         var audio = RaylibAudio.TryOpen();
         if (audio != null) world.Audio.Output = audio;
         else world.Log.Info("no audio device: sounds are silent (their playing state still runs)");
