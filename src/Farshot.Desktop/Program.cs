@@ -42,6 +42,7 @@ public static class Program
         missionScene = GameSetup.Configure(world, new GameOptions { Ads = options.Ads, Mission = options.Mission });
         TestScene.TestScene.Register(world);
         TestScene.OrientationScene.Register(world);
+        TestScene.TowerTopScene.Register(world);
         return world;
     }
 

@@ -70,17 +70,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         Static.Update(f);
         var cams = f.Cameras;
         if (cams.Length == 0) _draw.Clear(Convert.ToRay(f.SkyHorizon));
-        int labelCam = f.MainCameraIndex;
-        if (labelCam >= 0 && cams[labelCam].ClearFlags == CameraClearFlags.DepthOnly) labelCam = -1;
+        int labelCam = LabelCamera(cams);
         for (int i = 0; i < cams.Length; i++)
         {
             var (vx, vy, vw, vh) = Pixels(cams[i].Viewport, width, height);
             if (vw <= 0 || vh <= 0) continue;
             DrawCamera(f, cams[i], vx, vy, vw, vh, width, height, i == 0);
-            if (labelCam < 0 && cams[i].ClearFlags != CameraClearFlags.DepthOnly) labelCam = i;
             if (i == labelCam) _labels.Draw(f, cams[i], vx, vy, vw, vh);
         }
         Meshes.EndFrame();
+    }
+
+    /// <summary>
+    /// The camera whose picture the labels go over: the last whole-screen camera that draws a world of its own (a later
+    /// one covers the earlier ones; depth-only cameras such as the weapon's draw over the labels), else the main one.
+    /// </summary>
+    static int LabelCamera(ReadOnlySpan<CameraView> cams)
+    {
+        for (int i = cams.Length - 1; i >= 0; i--)
+        {
+            var v = cams[i].Viewport;
+            if (cams[i].ClearFlags != CameraClearFlags.DepthOnly && v.X <= 0.001f && v.Y <= 0.001f && v.Width >= 0.999f && v.Height >= 0.999f) return i;
+        }
+        for (int i = 0; i < cams.Length; i++) if (cams[i].IsMain) return i;
+        return cams.Length > 0 ? 0 : -1;
     }
 
     static (int, int, int, int) Pixels(Engine.Rect v, int width, int height)
