@@ -200,7 +200,7 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
         Screen.DrawOverlays(frame, w, h);
         Screen.DrawUi(frame);
         Screen.DrawGui(frame);
-        if (ShowStats) DrawStats();
+        if (ShowStats) DrawStats(frame);
         if (CapturePath != null)
         {
             Draws.Flush();
@@ -219,7 +219,7 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
         _frameClock.Restart();
     }
 
-    void DrawStats()
+    void DrawStats(FrameSnapshot frame)
     {
         int n = 0;
         Span<char> buf = _stats;
@@ -227,7 +227,7 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
         Put("frame ", buf); _frameMs.TryFormat(buf[n..], out int k, "0.0", System.Globalization.CultureInfo.InvariantCulture); n += k;
         Put(" ms  draws ", buf); Scene.DrawCalls.TryFormat(buf[n..], out k); n += k;
         Put("  batches ", buf); Scene.StaticBatchCount.TryFormat(buf[n..], out k); n += k;
-        Put("  objects ", buf); _world.ObjectCount.TryFormat(buf[n..], out k); n += k;
+        Put("  objects ", buf); frame.ObjectCount.TryFormat(buf[n..], out k); n += k;
         Put("  fps ", buf); Raylib.GetFPS().TryFormat(buf[n..], out k); n += k;
         Draws.Rect(4, 4, 560, 28, new Raylib_cs.Color(0, 0, 0, 160));
         _fonts.Draw(buf[..n], new System.Numerics.Vector2(10, 8), 20, Raylib_cs.Color.Yellow);

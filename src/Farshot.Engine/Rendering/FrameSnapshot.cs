@@ -137,6 +137,8 @@ public sealed class FrameSnapshot
     public int FrameCount { get; internal set; }
     public int ScreenWidth { get; internal set; }
     public int ScreenHeight { get; internal set; }
+    /// <summary>Objects in the loaded scenes, for the statistics line.</summary>
+    public int ObjectCount { get; internal set; }
 
     // scene-wide look
     public Color SkyTop { get; internal set; }

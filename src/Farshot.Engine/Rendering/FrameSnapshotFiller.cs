@@ -23,11 +23,13 @@ internal sealed class FrameSnapshotFiller
 
         _renderers.Clear(); _statics.Clear();
         bool mainFound = false;
+        int objects = 0;
         var hash = new HashCode();
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Transform || !c.IsActiveAndEnabled || !world.IsLoaded(c.GameObject)) continue;
+            if (c is Transform t0) { if (!t0.IsDestroyed && world.IsLoaded(t0.GameObject)) objects++; continue; }
+            if (!c.IsActiveAndEnabled || !world.IsLoaded(c.GameObject)) continue;
             switch (c)
             {
                 case MeshRenderer r:
@@ -62,6 +64,7 @@ internal sealed class FrameSnapshotFiller
                     break;
             }
         }
+        f.ObjectCount = objects;
         SortCameras(f);
         foreach (var r in _renderers)
         {

@@ -86,6 +86,7 @@ public class FrameSnapshotTests : WorldTest
         var f = World.Frame;
 
         Assert.Equal(World.Time.FrameCount, f.FrameCount);
+        Assert.Equal(World.ObjectCount, f.ObjectCount);
         Assert.Equal(2, f.Cameras.Length);
         Assert.True(f.Cameras[0].IsMain);
         Assert.Equal(50f, f.Cameras[0].FieldOfView);
