@@ -9,7 +9,7 @@ public sealed class DepthWindowTests(DisplayFixture display) : IDisposable
     public void Dispose() { try { Directory.Delete(_data, true); } catch (IOException) { } }
 
     [Fact]
-    public void The_tower_platform_lies_flush_on_the_column_without_stripes_and_a_label_on_it_shows_whole()
+    public void The_tower_platform_lies_flush_on_the_column_without_stripes_a_label_on_it_shows_whole_and_an_inset_view_keeps_to_its_corner()
     {
         string file = Path.Combine(_data, "tower.png");
         var run = display.Start(display.Display, "--scene", TestScene.TowerTopScene.Name, "--data-dir", _data, "--width", "1280", "--height", "720",
@@ -37,5 +37,15 @@ public sealed class DepthWindowTests(DisplayFixture display) : IDisposable
             for (int x = 590; x < 690; x++)
                 if (Red(png.At(x, y))) { if (x < 640) left++; else right++; }
         Assert.True(left > 40 && right > 40, $"label pixels left {left}, right {right}");
+
+        // the inset camera draws its sky into its own corner of the screen and nowhere else
+        var r = TestScene.TowerTopScene.InsetRect;
+        int ix = (int)(r.X * 1280), iy = (int)(r.Y * 720), iw = (int)(r.Width * 1280), ih = (int)(r.Height * 720);
+        var inside = png.At(ix + 10, iy + 10);
+        Assert.True(inside.B > inside.R + 60, $"inset sky {inside}");
+        var outside = png.At(ix + iw + 10, iy + 10);
+        Assert.True(outside.G > outside.B + 40, $"beside the inset the tower view's grass, not {outside}");
+        var below = png.At(ix + 10, iy + ih + 10);
+        Assert.True(below.G > below.B + 40, $"below the inset the tower view's grass, not {below}");
     }
 }
