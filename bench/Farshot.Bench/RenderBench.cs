@@ -54,6 +54,7 @@ public sealed class RenderBench : IBenchSuite
         var times = new double[frames];
         var submit = new double[frames];
         var swap = new double[frames];
+        var logic = new double[frames];
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -65,6 +66,7 @@ public sealed class RenderBench : IBenchSuite
             times[i] = sw.Elapsed.TotalMilliseconds;
             submit[i] = presenter.LastSubmitMs;
             swap[i] = presenter.LastSwapMs;
+            logic[i] = times[i] - submit[i] - swap[i];
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         proc.Refresh();
@@ -109,13 +111,15 @@ public sealed class RenderBench : IBenchSuite
             Raylib.EndDrawing();
         }
 
-        Array.Sort(times); Array.Sort(raw); Array.Sort(submit); Array.Sort(swap);
+        Array.Sort(times); Array.Sort(raw); Array.Sort(submit); Array.Sort(swap); Array.Sort(logic);
         double median = times[frames / 2], p99 = times[Math.Min(frames - 1, (int)(frames * 0.99))], rawMedian = raw[frames / 2];
         Program.Figure("frame_ms_median", median, "ms");
         Program.Figure("frame_ms_p99", p99, "ms");
         Program.Figure("submit_ms_median", submit[frames / 2], "ms");
         Program.Figure("cpu_ms_per_frame", cpuMs, "ms");
         Program.Figure("swap_ms_median", swap[frames / 2], "ms");
+        // the frame's game logic and snapshot, outside the drawing (the replayed yardstick has none of it)
+        Program.Figure("logic_ms_median", logic[frames / 2], "ms");
         Program.Figure("draw_calls", drawCalls, "calls");
         Program.Figure("skinned_draws", skinDraws, "calls");
         Program.Figure("draw_list_commands", list.Count, "commands");

@@ -40,12 +40,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int StaticBatchCount => Static.Batches.Count;
     public int CulledCount { get; private set; }
     public float ChunkSize { get => Static.ChunkSize; set => Static.ChunkSize = value; }
-    /// <summary>Beyond this many metres characters are drawn with each part simplified.</summary>
-    public float SimpleSkinDistance { get; set; } = 12f;
-    /// <summary>Beyond this many metres characters are drawn as boxes of their parts' colours.</summary>
-    public float CoarseDistance { get; set; } = 45f;
+    // Detail distances hold for a 720-pixel-high view with a 60° field of view; a zoomed scope or a taller window
+    // scales them by its focal length, so a soldier seen through the scope at 150 m keeps his detail.
+    const float ReferenceFocal = 360f / 0.57735f;
+    float _lodScale = 1f;
+    /// <summary>Beyond this many metres (at the reference view) characters are drawn with each part simplified.</summary>
+    public float SimpleSkinDistance { get; set; } = 16f;
+    /// <summary>Beyond this many metres (at the reference view) characters are drawn as boxes of their parts' colours.</summary>
+    public float CoarseDistance { get; set; } = 50f;
     readonly Dictionary<RigidSkinMesh, (Engine.Mesh Mesh, byte[] Parts)> _simpleSkins = new(ReferenceEqualityComparer.Instance);
-    /// <summary>Static chunks whose nearest point is farther than this draw their simplified props.</summary>
+    /// <summary>Static chunks whose nearest point is farther than this (at the reference view) draw their simplified props.</summary>
     public float CoarseStaticDistance { get; set; } = 20f;
 
     public SceneRenderer(Fonts fonts, DrawList draw, Log? log = null)
@@ -117,6 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rc = new Camera3D(Convert.ToRay(camPos), Convert.ToRay(camPos + cam.Forward), Convert.ToRay(cam.Up), cam.FieldOfView, CameraProjection.Perspective);
         float tanV = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f), tanH = tanV * vw / MathF.Max(1, vh);
         var frustum = new Frustum(cam.WorldToCamera, tanH, tanV, cam.NearClipPlane, cam.FarClipPlane);
+        _lodScale = vh * 0.5f / tanV / ReferenceFocal;
 
         if (first) LastCamera = rc;
         if (full) _draw.Begin3D(rc, cam.NearClipPlane, cam.FarClipPlane);
@@ -132,7 +137,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Sphere(b.Center, b.Radius)) { CulledCount++; continue; }
             if (b.Material.Transparent) { _transparent.Add((Vector3.Distance(b.Center, camPos), Kind.Batch, i)); continue; }
             LightsFor(b.Min, b.Max);
-            bool far = Vector3.DistanceSquared(Vector3.Clamp(camPos, b.Min, b.Max), camPos) > CoarseStaticDistance * CoarseStaticDistance;
+            float coarseAt = CoarseStaticDistance * _lodScale;
+            bool far = Vector3.DistanceSquared(Vector3.Clamp(camPos, b.Min, b.Max), camPos) > coarseAt * coarseAt;
             DrawMesh(far ? b.Coarse : b.Mesh, b.Material, Matrix4x4.Identity, false);
         }
         var meshes = f.Meshes;
@@ -184,9 +190,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if ((mask & (1 << s.Layer)) == 0) continue;
             if (!frustum.Sphere(s.Center, s.Radius)) { CulledCount++; continue; }
-            float d2 = Vector3.DistanceSquared(s.Center, camPos);
-            var (mesh, partIndices) = d2 > CoarseDistance * CoarseDistance ? (s.Mesh.Coarse, s.Mesh.CoarsePartIndices)
-                : d2 > SimpleSkinDistance * SimpleSkinDistance ? Simple(s.Mesh) : (s.Mesh.Mesh, s.Mesh.PartIndices);
+            float d = Vector3.Distance(s.Center, camPos) / _lodScale;
+            var (mesh, partIndices) = d > CoarseDistance ? (s.Mesh.Coarse, s.Mesh.CoarsePartIndices)
+                : d > SimpleSkinDistance ? Simple(s.Mesh) : (s.Mesh.Mesh, s.Mesh.PartIndices);
             if (!Meshes.TryGet(mesh, out var gm, partIndices)) continue;
             int n = Math.Min(s.PartCount, LitShader.MaxParts);
             for (int i = 0; i < n; i++)
