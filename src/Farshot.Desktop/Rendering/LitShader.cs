@@ -39,6 +39,8 @@ static class LitShader
         in vec2 vertexTexCoord;
         uniform vec4 partRows[96];
         #endif
+        // both programs must put a vertex at the same depth: a lamp's pixels are drawn again over the plain pass
+        invariant gl_Position;
         void main() {
             vec3 pos = vertexPosition;
             vec3 nrm = vertexNormal;
@@ -96,6 +98,8 @@ static class LitShader
         in vec2 vertexTexCoord;
         uniform vec4 partRows[96];
         #endif
+        // both programs must put a vertex at the same depth: a lamp's pixels are drawn again over the plain pass
+        invariant gl_Position;
         void main() {
             vec3 pos = vertexPosition;
             vec3 nrm = vertexNormal;

@@ -26,6 +26,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly DrawList _draw;
     int _pointCount;
     bool _pointsHere;
+    // the screen rectangle the point lights can touch this camera, and the camera's own part of the screen
+    int _lx, _ly, _lw, _lh, _vx, _vy, _vw, _vh;
+    bool _lightRect, _fullView;
+    int _partCount;
     readonly Vector3[] _pointPos = new Vector3[LitShader.MaxPointLights];
     readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     readonly float[] _pointRange = new float[LitShader.MaxPointLights];
@@ -127,6 +131,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (full) _draw.Begin3D(rc, cam.NearClipPlane, cam.FarClipPlane);
         else _draw.Begin3D(rc, cam.NearClipPlane, cam.FarClipPlane, vx, height - vy - vh, vw, vh);
         SetFrameUniforms(f, camPos);
+        (_vx, _vy, _vw, _vh, _fullView) = (vx, vy, vw, vh, full);
+        LightRect(cam, tanH, tanV);
         int mask = cam.CullingMask;
 
         var batches = Static.Batches;
@@ -165,12 +171,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             _draw.DepthMask(false);
             foreach (var (_, kind, index) in _transparent)
             {
-                if (kind == Kind.Batch) { var b = batches[index]; LightsFor(b.Min, b.Max); DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, false); }
+                if (kind == Kind.Batch) { var b = batches[index]; LightsFor(b.Min, b.Max); DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, false, blended: true); }
                 else if (kind == Kind.Mesh)
                 {
                     ref readonly var d = ref meshes[index];
                     LightsFor(d.Min, d.Max);
-                    if (Meshes.TryGet(d.Mesh, out var gm)) DrawMesh(gm, d.Material, Convert.Mirror * d.World * Convert.Mirror, false);
+                    if (Meshes.TryGet(d.Mesh, out var gm)) DrawMesh(gm, d.Material, Convert.Mirror * d.World * Convert.Mirror, false, blended: true);
                 }
                 else DrawParticles(f, ps[index], rc);
             }
@@ -203,8 +209,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _partRows[3 * i + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
             }
             LightsFor(s.Min, s.Max);
-            var p = Program(s.Material, true);
-            _draw.UniformArray(p.Shader, p.PartRows, _partRows, 3 * n);
+            _partCount = n;
             DrawMesh(gm, s.Material, Matrix4x4.Identity, true);
             SkinDraws++;
         }
@@ -307,22 +312,68 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
 
-    LitProgram Program(EMaterial m, bool skinned)
+    LitProgram Program(bool pixel, bool skinned) =>
+        skinned ? pixel ? _programs.SkinnedPixelLit : _programs.SkinnedVertexLit : pixel ? _programs.PixelLit : _programs.VertexLit;
+
+    /// <summary>
+    /// Draws a mesh lit per vertex, or with the point lights per pixel where one reaches it. An opaque mesh much
+    /// larger on screen than the lights' reach is drawn per vertex whole and then again per pixel inside the lights'
+    /// rectangle only, so a small flash does not make the whole ground pay for the per-pixel loop.
+    /// </summary>
+    void DrawMesh(RMesh mesh, EMaterial m, Matrix4x4 world, bool skinned, bool blended = false)
     {
         // unlit things ignore every light: the per-vertex program draws them as well
         bool pixel = _pointsHere && !m.Unlit;
-        return skinned ? pixel ? _programs.SkinnedPixelLit : _programs.SkinnedVertexLit : pixel ? _programs.PixelLit : _programs.VertexLit;
+        if (pixel && !blended && _lightRect)
+        {
+            Submit(mesh, m, world, Program(false, skinned), skinned);
+            _draw.Scissor(_lx, _ly, _lw, _lh);
+            Submit(mesh, m, world, Program(true, skinned), skinned);
+            if (_fullView) _draw.EndScissor(); else _draw.Scissor(_vx, _vy, _vw, _vh);
+            return;
+        }
+        Submit(mesh, m, world, Program(pixel, skinned), skinned);
     }
 
-    void DrawMesh(RMesh mesh, EMaterial m, Matrix4x4 world, bool skinned)
+    void Submit(RMesh mesh, EMaterial m, Matrix4x4 world, LitProgram p, bool skinned)
     {
-        var p = Program(m, skinned);
         var em = Rgb(m.Emissive);
         if (em != p.LastEmissive) { p.Set(p.Emissive, em); p.LastEmissive = em; }
         int unlit = m.Unlit ? 1 : 0;
         if (unlit != p.LastUnlit) { p.Set(p.Unlit, unlit); p.LastUnlit = unlit; }
+        if (skinned) _draw.UniformArray(p.Shader, p.PartRows, _partRows, 3 * _partCount);
         _draw.Mesh(mesh, p.Shader, Convert.ToRay(m.Color), Matrix4x4.Transpose(world));
         DrawCalls++;
+    }
+
+    /// <summary>
+    /// The screen rectangle around every point light's reach, for the per-pixel pass; none when a light's box
+    /// reaches behind the camera or the rectangle is most of the view (one pass is cheaper then).
+    /// </summary>
+    void LightRect(in CameraView cam, float tanH, float tanV)
+    {
+        _lightRect = false;
+        if (_pointCount == 0) return;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < _pointCount; i++)
+        {
+            var c = Convert.ToRay(_pointPos[i]);
+            float r = _pointRange[i];
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = c + new Vector3((k & 1) != 0 ? r : -r, (k & 2) != 0 ? r : -r, (k & 4) != 0 ? r : -r);
+                var local = Vector3.Transform(corner, cam.WorldToCamera);
+                if (local.Z <= cam.NearClipPlane) return;
+                float nx = local.X / (local.Z * tanH), ny = local.Y / (local.Z * tanV);
+                float px = _vx + (nx * 0.5f + 0.5f) * _vw, py = _vy + (0.5f - ny * 0.5f) * _vh;
+                x0 = MathF.Min(x0, px); x1 = MathF.Max(x1, px); y0 = MathF.Min(y0, py); y1 = MathF.Max(y1, py);
+            }
+        }
+        int lx = Math.Max(_vx, (int)MathF.Floor(x0)), ly = Math.Max(_vy, (int)MathF.Floor(y0));
+        int rx = Math.Min(_vx + _vw, (int)MathF.Ceiling(x1)), ry = Math.Min(_vy + _vh, (int)MathF.Ceiling(y1));
+        if (rx <= lx || ry <= ly) { _pointCount = 0; return; }
+        (_lx, _ly, _lw, _lh) = (lx, ly, rx - lx, ry - ly);
+        _lightRect = (long)_lw * _lh < (long)_vw * _vh / 2;
     }
 
     void DrawParticles(FrameSnapshot f, in ParticleBatch batch, Camera3D rc)
