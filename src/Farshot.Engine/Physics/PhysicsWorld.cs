@@ -359,13 +359,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         foreach (var proxy in c._proxies) _queryTree.RemoveProxy(proxy);
         c._proxies.Clear();
         if (c is TerrainCollider tc && tc._ray != null) { _terrains.Remove(tc); tc._ray = null; }
+        // while the shapes are still known: the native side raises no end of contact for a removed shape
+        ForgetContactsOf(c);
         body.Colliders.Remove(c);
         c._shapes.Clear();
         c._live = false;
         c._body = null;
         _byColliderCount--;
         _triggers.Remove(c);
-        ForgetContactsOf(c);
         if (body.Rigidbody is { } rb && rb._body == body) rb.ApplyMass();
     }
 
