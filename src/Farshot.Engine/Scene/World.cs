@@ -22,12 +22,12 @@ public sealed partial class World : IDisposable
     readonly List<Component> _startQueue = new();
     readonly List<Component> _pendingAwake = new();
     readonly List<EngineObject> _destroyQueue = new();
-    readonly List<(EngineObject Obj, float At)> _destroyLater = new();
+    readonly List<(EngineObject Obj, double At)> _destroyLater = new();
     readonly List<EngineSystem> _systems = new();
+    readonly List<EngineSystem> _addedSystems = new();
     long _nextId;
     int _buildDepth;
     int _destroyedSinceCompact;
-    float _fixedAccumulator;
 
     public Clock Time { get; } = new();
     public RandomSource Random { get; }
@@ -66,9 +66,23 @@ public sealed partial class World : IDisposable
         AddSystem(Physics);
     }
 
+    /// <summary>
+    /// Adds a system. The engine's own (physics, navigation, animation, audio, UI) tick at their fixed places in
+    /// <see cref="Step"/>; any other ticks after them, in the order added.
+    /// </summary>
     public void AddSystem(EngineSystem system)
     {
-        if (!_systems.Contains(system)) _systems.Add(system);
+        if (_systems.Contains(system)) return;
+        _systems.Add(system);
+        switch (system)
+        {
+            case PhysicsWorld: break;
+            case NavigationSystem n: _navigation = n; break;
+            case AnimationSystem a: _animation = a; break;
+            case AudioSystem a: _audio = a; break;
+            case UiSystem u: _ui = u; break;
+            default: _addedSystems.Add(system); break;
+        }
     }
 
     public T? GetSystem<T>() where T : EngineSystem
@@ -254,7 +268,7 @@ public sealed partial class World : IDisposable
     {
         if (obj.IsDestroyed) return;
         if (obj is Transform) { Log.Error($"Destroying the transform of {((Transform)obj).Name} is not allowed; destroy the object instead"); return; }
-        if (delay > 0f) { _destroyLater.Add((obj, Time.GameTime + delay)); return; }
+        if (delay > 0f) { _destroyLater.Add((obj, Time.GameTimeAsDouble + delay)); return; }
         if (obj.DestroyPending) return;
         obj.DestroyPending = true;
         _destroyQueue.Add(obj);
@@ -316,7 +330,7 @@ public sealed partial class World : IDisposable
     {
         if (_destroyLater.Count > 0)
         {
-            float now = Time.GameTime;
+            double now = Time.GameTimeAsDouble;
             for (int i = _destroyLater.Count - 1; i >= 0; i--)
             {
                 if (_destroyLater[i].At > now) continue;
@@ -388,103 +402,6 @@ public sealed partial class World : IDisposable
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && InLoadedScene(c.GameObject)) list.Add(t);
         return list;
-    }
-
-    // ---- the frame ----
-
-    /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds.</summary>
-    public void Step(float frameSeconds)
-    {
-        Input.BeginFrame();
-        Scenes.ApplyPending();
-        Time.BeginFrame(frameSeconds);
-        RunStarts();
-        RunFixedSteps();
-        for (int i = 0, n = _update.Count; i < n; i++)
-        {
-            var b = _update[i];
-            if (b.EnabledCalled && b.Started)
-            {
-                try { b.Update(); } catch (Exception e) { Log.Error($"exception in Update of {b}: {e}"); }
-            }
-        }
-        Coroutines.RunFramePass();
-        for (int i = 0, n = _late.Count; i < n; i++)
-        {
-            var b = _late[i];
-            if (b.EnabledCalled && b.Started)
-            {
-                try { b.LateUpdate(); } catch (Exception e) { Log.Error($"exception in LateUpdate of {b}: {e}"); }
-            }
-        }
-        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate();
-        if (Presenter != null) Presenter.Present(this); else RunGuiPass();
-        Coroutines.RunKind(Coroutine.Wait.EndOfFrame);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
-        RunDestroys();
-        Coroutines.Compact();
-        Prefs.Tick(Time.UnscaledTime);
-    }
-
-    void RunStarts()
-    {
-        int n = _startQueue.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _startQueue[i];
-            c.StartQueued = false;
-            if (c.IsDestroyed || c.Started || !c.EnabledCalled) continue;
-            c.Started = true;
-            var b = (Behaviour)c;
-            if ((b.Steps & StepMask.Start) == 0) continue;
-            try { b.Start(); } catch (Exception e) { Log.Error($"exception in Start of {b}: {e}"); }
-        }
-        _startQueue.RemoveRange(0, n);
-    }
-
-    void RunFixedSteps()
-    {
-        float dt = Time.FixedDeltaTime;
-        _fixedAccumulator += Time.FrameDeltaTime;
-        int steps = 0;
-        while (_fixedAccumulator + 1e-5f >= dt && steps < 8)
-        {
-            _fixedAccumulator -= dt;
-            steps++;
-            Time.InFixedStep = true;
-            Time.FixedTime += dt;
-            try
-            {
-                for (int i = 0, n = _fixed.Count; i < n; i++)
-                {
-                    var b = _fixed[i];
-                    if (b.EnabledCalled && b.Started)
-                    {
-                        try { b.FixedUpdate(); } catch (Exception e) { Log.Error($"exception in FixedUpdate of {b}: {e}"); }
-                    }
-                }
-                for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(dt);
-                Coroutines.RunKind(Coroutine.Wait.Fixed);
-            }
-            finally { Time.InFixedStep = false; }
-        }
-        if (_fixedAccumulator < 0f) _fixedAccumulator = 0f;
-    }
-
-    /// <summary>The immediate-mode GUI pass: every running behaviour's OnGUI, in creation order.</summary>
-    public void RunGuiPass()
-    {
-        Gui.BeginPass();
-        for (int i = 0, n = _gui.Count; i < n; i++)
-        {
-            var b = _gui[i];
-            if (b.EnabledCalled && b.Started)
-            {
-                Gui.BeginBehaviour();
-                try { b.OnGUI(); } catch (Exception e) { Log.Error($"exception in OnGUI of {b}: {e}"); }
-            }
-        }
-        Gui.EndPass();
     }
 
     /// <summary>Every component in creation order (destroyed ones skipped), for presenters and systems.</summary>
