@@ -8,6 +8,12 @@ public sealed class WorldOptions
     /// <summary>Folder for saved progress, settings and the log; null keeps everything in memory.</summary>
     public string? DataDirectory { get; init; }
     public bool EchoLog { get; init; }
+    /// <summary>
+    /// Physics steps on one thread, so the same seed, frame time and input give the same run to the bit however
+    /// many bodies move. On by default (headless runs, tests, replays); a windowed game may switch it off to let
+    /// big scenes step on the worker threads.
+    /// </summary>
+    public bool RepeatablePhysics { get; init; } = true;
 }
 
 /// <summary>
@@ -62,7 +68,7 @@ public sealed partial class World : IDisposable
         Scenes = new SceneManager(this);
         Templates = new TemplateCache(this);
         Coroutines = new CoroutineRunner(this);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(this) { Repeatable = options.RepeatablePhysics };
         AddSystem(Physics);
     }
 
