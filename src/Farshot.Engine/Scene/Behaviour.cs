@@ -88,6 +88,8 @@ public abstract class Behaviour : Component
 internal enum StepMask
 {
     None = 0, Start = 1, Update = 2, FixedUpdate = 4, LateUpdate = 8, OnGUI = 16,
+    /// <summary>Worked out for this behaviour's type.</summary>
+    Known = 32,
 }
 
 internal static class StepMasks
@@ -99,7 +101,7 @@ internal static class StepMasks
     static StepMask Compute(Type t)
     {
         {
-            var m = StepMask.None;
+            var m = StepMask.Known;
             if (Overrides(t, nameof(Behaviour.Start))) m |= StepMask.Start;
             if (Overrides(t, nameof(Behaviour.Update))) m |= StepMask.Update;
             if (Overrides(t, nameof(Behaviour.FixedUpdate))) m |= StepMask.FixedUpdate;

@@ -26,7 +26,8 @@ public sealed partial class World : IDisposable
     readonly List<Component> _components = new();
     readonly List<Behaviour> _update = new(), _fixed = new(), _late = new(), _gui = new();
     readonly List<Component> _startQueue = new();
-    readonly List<Component> _pendingAwake = new();
+    List<Component> _pendingAwake = new();
+    readonly Stack<List<Component>> _spareBatches = new();
     readonly List<EngineObject> _destroyQueue = new();
     readonly List<(EngineObject Obj, double At)> _destroyLater = new();
     readonly List<EngineSystem> _systems = new();
@@ -130,7 +131,8 @@ public sealed partial class World : IDisposable
 
     void Register(Behaviour b)
     {
-        b.Steps = StepMasks.For(b.GetType());
+        // a copy carries its template's steps already
+        if ((b.Steps & StepMask.Known) == 0) b.Steps = StepMasks.For(b.GetType());
         if ((b.Steps & StepMask.Update) != 0) _update.Add(b);
         if ((b.Steps & StepMask.FixedUpdate) != 0) _fixed.Add(b);
         if ((b.Steps & StepMask.LateUpdate) != 0) _late.Add(b);
@@ -153,10 +155,15 @@ public sealed partial class World : IDisposable
     {
         if (--_buildDepth > 0 || _pendingAwake.Count == 0) return;
         // a creation step may build again (a template, a copy): take this batch out first
-        var batch = _pendingAwake.ToArray();
-        _pendingAwake.Clear();
-        foreach (var c in batch)
+        var batch = _pendingAwake;
+        _pendingAwake = _spareBatches.Count > 0 ? _spareBatches.Pop() : new List<Component>();
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var c = batch[i];
             if (!c.IsDestroyed && c._gameObject!.ActiveInHierarchy) Activate(c);
+        }
+        batch.Clear();
+        _spareBatches.Push(batch);
     }
 
     /// <summary>Creation and enable steps of a component whose object is now active.</summary>

@@ -182,7 +182,7 @@ public class ContactMemoryTests : PhysicsTest
             foreach (var c in World.FindObjectsOfType<SphereCollider>()) World.Destroy(c.GameObject);
             Run.Step();
         }
-        Assert.Equal(0, World.FindObjectsOfType<SphereCollider>().Count);
+        Assert.Empty(World.FindObjectsOfType<SphereCollider>());
         Assert.Equal((0, 0), P.TouchingPairCounts);
     }
 }
