@@ -121,8 +121,8 @@ public sealed partial class PhysicsWorld
     readonly List<ShapePair> _goneShapes = new();
     readonly List<long> _goneColliders = new();
 
-    /// <summary>Touching shape pairs and collider pairs kept between steps (for leak checks).</summary>
-    internal (int Shapes, int Colliders) TouchingPairCounts => (_touchingShapes.Count, _touchingColliders.Count);
+    /// <summary>Touching shape pairs and collider pairs kept between steps; they go with their colliders.</summary>
+    public (int Shapes, int Colliders) TouchingPairCounts => (_touchingShapes.Count, _touchingColliders.Count);
 
     void ForgetCollisionPair(Collider a, Collider b) => _touchingColliders.Remove(PairKey(a._serial, b._serial));
 

@@ -51,4 +51,20 @@ public class DemoSceneTests : GameTest
         var label = World.FindObjectOfType<FloatingLabelFaceCamera>()!;
         Assert.Same(World.Find("Main Camera"), label.Target);
     }
+
+    [Fact]
+    public void Contact_pairs_of_burst_projectiles_do_not_pile_up()
+    {
+        World.Scenes.LoadNow(BuildList.HitPointDemo);
+        var tally = World.FindWithTag("Player")!.GetComponent<HitPointTally>()!;
+        int most = 0;
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            Run.Step();
+            most = Math.Max(most, World.Physics.TouchingPairCounts.Shapes);
+        }
+        Assert.True(tally.Hits > 200, $"{tally.Hits} hits in a minute");
+        // a shot that burst leaves no pair behind: at most the few in flight that touch something
+        Assert.InRange(most, 0, 20);
+    }
 }
