@@ -101,6 +101,7 @@ internal abstract class ValueCopier
     static ValueCopier? Compute(Type t, bool deep, bool exact)
     {
         if (t.IsPrimitive || t.IsEnum || t.IsPointer || t == typeof(decimal) || IsShared(t)) return null;
+        if (typeof(EngineSystem).IsAssignableFrom(t) || typeof(World).IsAssignableFrom(t)) return null; // services, one per world
         if (typeof(EngineObject).IsAssignableFrom(t)) return EngineRefCopier.Instance;
         if (typeof(ICopiedWithTree).IsAssignableFrom(t)) return CopiedWithTreeCopier.Instance;
         if (typeof(Delegate).IsAssignableFrom(t)) return deep ? Refused.Instance : null;
