@@ -33,7 +33,7 @@ public sealed class PhysicsBench : IBenchSuite
             Program.Figure("tiny_shape_raycast_ns", Stopwatch.GetElapsedTime(t0).TotalNanoseconds / 100000, "ns");
             return;
         }
-        using var world = new World(new WorldOptions { Seed = 7 });
+        using var world = new World(new WorldOptions { Seed = 7, RepeatablePhysics = !args.Contains("--threads") });
         var rng = new Random(7);
         var physics = world.Physics;
         var terrain = world.CreateObject("terrain");
