@@ -74,7 +74,8 @@ public abstract class Behaviour : Component
     public GameObject Instantiate(GameObject template) => World.Instantiate(template);
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation) => World.Instantiate(template, position, rotation);
     public GameObject Instantiate(GameObject template, Transform parent) => World.Instantiate(template, parent);
-    public void Destroy(EngineObject? obj, float delay = 0f) { if (obj != null) World.Destroy(obj, delay); }
+    public void Destroy(EngineObject? obj) { if (obj != null) World.Destroy(obj); }
+    public void Destroy(EngineObject? obj, float delay) { if (obj != null) World.Destroy(obj, delay); }
     public void DontDestroyOnLoad(GameObject go) => World.DontDestroyOnLoad(go);
     public T? FindObjectOfType<T>() where T : class => World.FindObjectOfType<T>();
 

@@ -26,21 +26,24 @@ public sealed partial class World
         table.World = this;
         var scene = parent?.GameObject.Scene ?? Scenes.Active;
         GameObject root;
+        var build = BeginBuild();
         try
         {
-            using (BeginBuild())
-            {
-                root = CloneTree(source, null, scene, table, source.IsTemplate ? true : source.ActiveSelf);
-                table.Root = root;
-                var copies = table.Components;
-                for (int i = 0; i < copies.Count; i++) Remap(copies[i].Copy, table);
-                for (int i = 0; i < copies.Count; i++) copies[i].Copy.OnCloned(copies[i].Source);
-                if (parent != null) root.Transform.SetParent(parent, false);
-                if (position is { } p) root.Transform.Position = p;
-                if (rotation is { } r) root.Transform.Rotation = r;
-            }
+            root = CloneTree(source, null, scene, table, source.IsTemplate ? true : source.ActiveSelf);
+            table.Root = root;
+            var copies = table.Components;
+            for (int i = 0; i < copies.Count; i++) Remap(copies[i].Copy, table);
+            for (int i = 0; i < copies.Count; i++) copies[i].Copy.OnCloned(copies[i].Source);
+            if (parent != null) root.Transform.SetParent(parent, false);
+            if (position is { } p) root.Transform.Position = p;
+            if (rotation is { } r) root.Transform.Rotation = r;
         }
-        finally { table.Clear(); }
+        finally
+        {
+            // the marks go before the copies wake up, so a copy made from their Awake starts clean
+            table.Clear();
+            build.Dispose();
+        }
         return root;
     }
 

@@ -29,7 +29,7 @@ public sealed partial class World : IDisposable
     List<Component> _pendingAwake = new();
     readonly Stack<List<Component>> _spareBatches = new();
     readonly List<EngineObject> _destroyQueue = new();
-    readonly List<(EngineObject Obj, double At)> _destroyLater = new();
+    readonly List<(EngineObject Obj, double At, int Frame)> _destroyLater = new();
     readonly List<EngineSystem> _systems = new();
     readonly List<EngineSystem> _addedSystems = new();
     long _nextId;
@@ -276,15 +276,26 @@ public sealed partial class World : IDisposable
 
     // ---- destruction ----
 
-    /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> game seconds.</summary>
-    public void Destroy(EngineObject obj, float delay = 0f)
+    /// <summary>Destroys at the end of this frame.</summary>
+    public void Destroy(EngineObject obj)
     {
         if (obj.IsDestroyed) return;
         if (obj is Transform) { Log.Error($"Destroying the transform of {((Transform)obj).Name} is not allowed; destroy the object instead"); return; }
-        if (delay > 0f) { _destroyLater.Add((obj, Time.GameTimeAsDouble + delay)); return; }
         if (obj.DestroyPending) return;
         obj.DestroyPending = true;
         _destroyQueue.Add(obj);
+    }
+
+    /// <summary>
+    /// Destroys after <paramref name="delay"/> game seconds, like any timed wait at the end of the next frame at the
+    /// earliest: an effect with a lifetime of 0 is still there for one whole frame.
+    /// </summary>
+    public void Destroy(EngineObject obj, float delay)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj is Transform) { Log.Error($"Destroying the transform of {((Transform)obj).Name} is not allowed; destroy the object instead"); return; }
+        if (float.IsNaN(delay) || delay < 0f) delay = 0f;
+        _destroyLater.Add((obj, Time.GameTimeAsDouble + delay, Time.FrameCount + 1));
     }
 
     /// <summary>Destroys at once; for hosts and scene unloading.</summary>
@@ -346,7 +357,7 @@ public sealed partial class World : IDisposable
             double now = Time.GameTimeAsDouble;
             for (int i = _destroyLater.Count - 1; i >= 0; i--)
             {
-                if (_destroyLater[i].At > now) continue;
+                if (_destroyLater[i].At > now || _destroyLater[i].Frame > Time.FrameCount) continue;
                 var o = _destroyLater[i].Obj;
                 _destroyLater.RemoveAt(i);
                 if (!o.IsDestroyed && !o.DestroyPending) { o.DestroyPending = true; _destroyQueue.Add(o); }
