@@ -19,7 +19,7 @@ public sealed class Clock
     public double GameTimeAsDouble => _gameTime;
     public float UnscaledTime => (float)_unscaledTime;
     public double UnscaledTimeAsDouble => _unscaledTime;
-    /// <summary>Game seconds at the start of the current (or last) fixed step.</summary>
+    /// <summary>Game seconds simulated by the fixed steps so far (the current one included).</summary>
     public float FixedTime => (float)_fixedTime;
     public double FixedTimeAsDouble => _fixedTime;
     public float FixedDeltaTime { get; set; } = 0.02f;
