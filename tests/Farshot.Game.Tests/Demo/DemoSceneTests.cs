@@ -67,4 +67,23 @@ public class DemoSceneTests : GameTest
         // a shot that burst leaves no pair behind: at most the few in flight that touch something
         Assert.InRange(most, 0, 20);
     }
+
+    [Fact]
+    public void Two_runs_of_the_demo_with_the_same_seed_end_alike()
+    {
+        string RunOnce(World world)
+        {
+            world.Scenes.LoadNow(BuildList.HitPointDemo);
+            var run = new HeadlessRunner(world, 1f / 60f);
+            run.Step(1800);
+            var target = world.FindWithTag("Player")!;
+            var shots = world.FindObjectsOfType<ProjectileScript>();
+            return run.Summary() + $" hp={target.GetComponent<HPScript>()!.HP} shots={shots.Count} "
+                + string.Join(";", shots.Select(s => s.Transform.Position.ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        string first = RunOnce(World);
+        using var again = new World(new WorldOptions { Seed = 7 });
+        GameSetup.Configure(again);
+        Assert.Equal(first, RunOnce(again));
+    }
 }
