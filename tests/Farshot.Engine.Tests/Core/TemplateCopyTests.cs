@@ -130,6 +130,38 @@ public class TemplateCopyTests : WorldTest
         Assert.Equal(0, World.Log.ErrorCount);
     }
 
+    /// <summary>Spawns a muzzle flash from its Awake, as a gun copied from a template does.</summary>
+    public sealed class Spawner : Behaviour
+    {
+        public GameObject? flashTemplate;
+        public GameObject? spawned;
+        protected internal override void Awake() { if (flashTemplate != null) spawned = Instantiate(flashTemplate); }
+    }
+
+    public sealed class Pointer : Behaviour { public GameObject? target; }
+
+    [Fact]
+    public void A_copy_made_while_another_copy_wakes_keeps_its_outside_references()
+    {
+        var flashTemplate = World.Templates.Get("flash", w =>
+        {
+            var f = w.CreateObject("flash");
+            f.AddComponent<Pointer>();
+            return f;
+        });
+        var gunTemplate = World.Templates.Get("gun", w =>
+        {
+            var g = w.CreateObject("gun");
+            g.AddComponent<Spawner>().flashTemplate = flashTemplate;
+            return g;
+        });
+        flashTemplate.GetComponent<Pointer>()!.target = gunTemplate;
+        var gun = World.Instantiate(gunTemplate).GetComponent<Spawner>()!;
+        var flash = gun.spawned!.GetComponent<Pointer>()!;
+        Assert.Same(gunTemplate, flash.target);
+        Assert.Same(flashTemplate, gun.flashTemplate);
+    }
+
     // ---- what cannot be copied ----
 
     public sealed class Holder : Behaviour
