@@ -61,6 +61,10 @@ public sealed class MissionScreens
     public required GameObject Loading { get; init; }
     public required PauseKeys PauseKeys { get; init; }
     public required PanelKeys PanelKeys { get; init; }
+    public required PanelGuiGate GuiGate { get; init; }
+
+    /// <summary>A GUI-pass widget of the scene (a marker manager) that should stand down while a panel is up.</summary>
+    public void HideWithPanels(Behaviour widget) => GuiGate.widgets.Add(widget);
 
     /// <summary>The panel buttons, by object name, as the scene binds them.</summary>
     public IEnumerable<Button> PanelButtons => [BriefingClose, Resume, Restart, Home, Settings, FailRestart, FailHome, Next, CompleteHome];
@@ -216,6 +220,12 @@ public sealed class MissionScreens
             new PanelButtons { panel = briefing, buttons = [close] },
         ];
         controllerObject.AddComponent<MissionNotes>().controller = pc;
+        var gate = controllerObject.AddComponent<PanelGuiGate>();
+        gate.panels = [briefing, pause, failed, complete, loading];
+        gate.widgets = [radar];
+        var overlay = Platform.AdOverlay.For(w);
+        pauseKeys.adOverlay = overlay;
+        panelKeys.adOverlay = overlay;
 
         return new MissionScreens
         {
@@ -227,7 +237,7 @@ public sealed class MissionScreens
             Failed = failed, FailReason = reason, FailCoins = fCoins, FailBodyShots = fBody, FailHeadShots = fHead,
             FailRestart = fRestart, FailHome = fHome,
             Complete = complete, CompleteCoins = cCoins, CompleteBodyShots = cBody, CompleteHeadShots = cHead,
-            Next = next, CompleteHome = cHome, Loading = loading, PauseKeys = pauseKeys, PanelKeys = panelKeys,
+            Next = next, CompleteHome = cHome, Loading = loading, PauseKeys = pauseKeys, PanelKeys = panelKeys, GuiGate = gate,
         };
     }
 

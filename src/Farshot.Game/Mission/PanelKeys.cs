@@ -18,6 +18,8 @@ public class PanelKeys : Behaviour
 {
     /// <summary>Top-most first: the first panel that is up takes the keys.</summary>
     public List<PanelButtons> panels = new();
+    /// <summary>While it shows a full-screen ad, the keys are the ad's.</summary>
+    public Platform.AdOverlay? adOverlay;
 
     PanelButtons? _current;
     int _selected = -1;
@@ -36,11 +38,12 @@ public class PanelKeys : Behaviour
             _selected = top == null ? -1 : FirstUsable(top, top.defaultIndex, +1);
             ShowFocus(true);
         }
-        if (_current == null) return;
+        if (_current == null || adOverlay?.Current != null) return;
 
-        // the pointer's hover is a choice as well
-        for (int i = 0; i < _current.buttons.Count; i++)
-            if (_current.buttons[i].State == SelectionState.Highlighted && i != _selected) Select(i);
+        // the pointer's hover is a choice as well, once it moves: a freed cursor lands mid-screen, on whatever is there
+        if (Input.MouseDelta != System.Numerics.Vector2.Zero)
+            for (int i = 0; i < _current.buttons.Count; i++)
+                if (_current.buttons[i].State == SelectionState.Highlighted && i != _selected) Select(i);
 
         int step = Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.Tab) ? +1
             : Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;

@@ -13,6 +13,8 @@ public class PauseKeys : Behaviour
     public GameObject? pausePanel;
     /// <summary>Panels that mean the mission is not in play: the briefing, the results, the loading overlay.</summary>
     public List<GameObject> blockingPanels = new();
+    /// <summary>While it shows a full-screen ad, Escape is the ad's.</summary>
+    public Platform.AdOverlay? adOverlay;
 
     bool _focusLost;
     Action<bool>? _onPause;
@@ -43,7 +45,7 @@ public class PauseKeys : Behaviour
 
     protected override void Update()
     {
-        bool escape = Input.GetKeyDown(KeyCode.Escape);
+        bool escape = Input.GetKeyDown(KeyCode.Escape) && adOverlay?.Current == null;
         bool focusLost = _focusLost;
         _focusLost = false;
         if (InPlay)

@@ -87,6 +87,7 @@ public static class FixtureMission
         var objective = Landmark(w, "Objective", Objective, "OBJECTIVE", new Color(1f, 0.78f, 0.2f));
         var extraction = Landmark(w, "Extraction", Extraction, "EXTRACT", new Color(0.45f, 0.85f, 1f));
         var markers = w.CreateObject("HUD markers").AddComponent<HudMarkerManager>();
+        screens.HideWithPanels(markers);
 
         var script = w.CreateObject("Fixture script").AddComponent<FixtureScript>();
         script.plan = plan;
