@@ -23,6 +23,9 @@ public class PanelKeys : Behaviour
 
     PanelButtons? _current;
     int _selected = -1;
+    // a freed cursor lands mid-screen on whatever is there; hover counts once the pointer moves after that
+    int _settleFrames;
+    System.Numerics.Vector2 _lastPointer;
 
     public Button? Selected => _current != null && _selected >= 0 && _selected < _current.buttons.Count ? _current.buttons[_selected] : null;
 
@@ -37,11 +40,16 @@ public class PanelKeys : Behaviour
             _current = top;
             _selected = top == null ? -1 : FirstUsable(top, top.defaultIndex, +1);
             ShowFocus(true);
+            _settleFrames = 3;
         }
         if (_current == null || adOverlay?.Current != null) return;
 
-        // the pointer's hover is a choice as well, once it moves: a freed cursor lands mid-screen, on whatever is there
-        if (Input.MouseDelta != System.Numerics.Vector2.Zero)
+        // the pointer's hover is a choice as well, once it moves
+        var pointer = Input.MousePosition;
+        bool moved = pointer != _lastPointer;
+        _lastPointer = pointer;
+        if (_settleFrames > 0) _settleFrames--;
+        else if (moved)
             for (int i = 0; i < _current.buttons.Count; i++)
                 if (_current.buttons[i].State == SelectionState.Highlighted && i != _selected) Select(i);
 
