@@ -146,7 +146,12 @@ public sealed class MissionScreens
         var restart = PanelButton(w, pCard, controllerObject, "Restart", "RESTART", 276, primary: false);
         var settings = Button(w, pCard, "Settings", "SETTINGS", new Vector2(0.5f, 0f), new Vector2(0, 382), new Vector2(460, 84), primary: false);
         if (options.SettingsHandler is { } settingsTarget) settings.BindMessage(settingsTarget, SettingsMessage, "Settings");
-        else settings.Interactable = false;
+        else
+        {
+            // a clear place for the settings screen to come: greyed until a handler is given
+            settings.Interactable = false;
+            settings.GetComponentInChildren<UiText>()!.Color = Caption.WithAlpha(0.45f);
+        }
         var home = PanelButton(w, pCard, controllerObject, "Home", "HOME", 488, primary: false);
         pause.SetActive(false);
 
@@ -226,6 +231,13 @@ public sealed class MissionScreens
         var overlay = Platform.AdOverlay.For(w);
         pauseKeys.adOverlay = overlay;
         panelKeys.adOverlay = overlay;
+        // the pause and the failed panel bring up the rectangle banner: their cards keep clear of it
+        foreach (var card in new[] { pCard, fCard })
+        {
+            var clear = card.AddComponent<ClearOfBanners>();
+            clear.overlay = overlay;
+            clear.card = card.GetComponent<RectTransform>();
+        }
 
         return new MissionScreens
         {
