@@ -137,6 +137,8 @@ public class PlayerControll : Behaviour
             HideControls();
             FillScores(_FailEarnCoin, _FailBodyShots, _FailHeadShot);
             if (_FailReasionText != null) _FailReasionText.Text = ReasonBomb;
+            // the controls are gone, so nothing else would free the cursor for this panel's buttons
+            PanelCursor();
             if (!_failRaised) { _failRaised = true; MissionFailed?.Invoke(ReasonBomb); }
         }
         if (Adshow)

@@ -52,6 +52,7 @@ public class WinAndFailTests : MissionTest
         Assert.Equal(0, Events("Level_Number_8_Fail_Level"));
         Assert.Equal(3, Playlevels);
         Assert.Equal(0f, World.Time.TimeScale);
+        Assert.Equal(CursorLockMode.None, World.Cursor.LockState);
     }
 
     [Fact]
