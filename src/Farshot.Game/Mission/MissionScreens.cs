@@ -66,6 +66,17 @@ public sealed class MissionScreens
     /// <summary>A GUI-pass widget of the scene (a marker manager) that should stand down while a panel is up.</summary>
     public void HideWithPanels(Behaviour widget) => GuiGate.widgets.Add(widget);
 
+    /// <summary>
+    /// A panel of another screen shown over the mission's (the settings screen over the pause panel): it takes the
+    /// keys while it is up, Escape leaves the pause panel alone under it, and the GUI widgets stand down.
+    /// </summary>
+    public void AddOverlayPanel(GameObject panel, IEnumerable<Button> buttons, int defaultIndex = 0)
+    {
+        PanelKeys.panels.Insert(0, new PanelButtons { panel = panel, buttons = buttons.ToList(), defaultIndex = defaultIndex });
+        PauseKeys.blockingPanels.Add(panel);
+        GuiGate.panels.Add(panel);
+    }
+
     /// <summary>The panel buttons, by object name, as the scene binds them.</summary>
     public IEnumerable<Button> PanelButtons => [BriefingClose, Resume, Restart, Home, Settings, FailRestart, FailHome, Next, CompleteHome];
 

@@ -151,3 +151,33 @@ public class KeysTests : MissionTest
         public void OpenSettings(string from) => Opened.Add(from);
     }
 }
+
+public class OverlayPanelTests : MissionTest
+{
+    [Fact]
+    public void An_overlay_panel_over_the_pause_panel_takes_the_keys_and_escape_leaves_the_pause_panel_alone()
+    {
+        Mission();
+        var overlay = World.CreateObject("Settings panel");
+        overlay.AddComponent<RectTransform>();
+        var back = overlay.AddComponent<Button>();
+        S.AddOverlayPanel(overlay, [back]);
+        overlay.SetActive(false);
+        Run.Step(2);
+        S.PauseButton.Click();
+        if (Overlay.Current != null) { WatchCurrentToEnd(); if (Overlay.Current != null) { Overlay.PressClose(); Run.Step(3); } }
+        overlay.SetActive(true);
+        Run.Step();
+        Assert.Same(back, S.PanelKeys.Selected);
+        World.Input.Script.Tap(KeyCode.Escape);
+        Run.Step(2);
+        Assert.True(S.Pause.ActiveSelf);
+        World.Input.Script.Tap(KeyCode.Return);
+        Run.Step(2);
+        Assert.Equal(1, back.ClickCount);
+        Assert.False(S.Radar.Enabled);
+        overlay.SetActive(false);
+        Run.Step();
+        Assert.Same(S.Resume, S.PanelKeys.Selected);
+    }
+}

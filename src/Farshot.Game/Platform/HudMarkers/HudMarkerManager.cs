@@ -15,7 +15,7 @@ public class HudMarkerManager : Behaviour
 
     readonly List<HudMarker> _markers = new();
     readonly HashSet<HudMarker> _hidden = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<int, string> _metres = new();
+    readonly Dictionary<(HudMarker, int), string> _metres = new();
 
     /// <summary>
     /// Hides the marker of <paramref name="marker"/>, through the marker manager of the scene. Without a manager
@@ -82,7 +82,7 @@ public class HudMarkerManager : Behaviour
     {
         if (!m.showDistance) return m.label;
         int metres = (int)MathF.Round(distance);
-        int key = HashCode.Combine(m.GetHashCode(), metres);
+        var key = (m, metres);
         if (_metres.TryGetValue(key, out var s)) return s;
         if (_metres.Count > 4096) _metres.Clear();
         s = m.label.Length > 0 ? string.Create(CultureInfo.InvariantCulture, $"{m.label}  {metres} m") : string.Create(CultureInfo.InvariantCulture, $"{metres} m");
