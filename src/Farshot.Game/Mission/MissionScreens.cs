@@ -187,7 +187,7 @@ public sealed class MissionScreens
         var cHome = PanelButton(w, cCard, controllerObject, "Home", "HOME", 526, primary: false);
         complete.SetActive(false);
 
-        var loading = Layer(w, root, "LoadingPenal", new Color(0.03f, 0.04f, 0.05f, 0.97f));
+        var loading = Layer(w, root, "LoadingPenal", new Color(0.03f, 0.04f, 0.05f, 1f));
         Text(w, loading, "title", "LOADING", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(800, 90), 72, TextAnchor.MiddleCenter);
         Fill(At(w, loading, "accent", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(360, 6)), Accent);
         loading.SetActive(false);
