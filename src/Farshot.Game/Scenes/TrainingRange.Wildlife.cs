@@ -17,10 +17,13 @@ public static partial class TrainingRange
     public static readonly Vector2 MeadowSize = new(48f, 48f);
     /// <summary>The pond runs east-west between these two points, <see cref="PondRadius"/> wide either side.</summary>
     public static readonly Vector3 PondWest = new(43f, 0f, 22f), PondEast = new(69f, 0f, 22f);
-    public const float PondRadius = 4f, BankTop = 1.5f, WaterLevel = 1f;
-    public static readonly Vector3 CrocodileBank = new(40.2f, 0f, 22f);
+    public const float PondRadius = 4f, BankTop = 0.85f, WaterLevel = 0.6f;
+    public static readonly Vector3 CrocodileBank = new(37.7f, 0f, 22f);
     public static readonly Vector3 PenCentre = new(39f, 0f, 43f);
     public const float PenHalf = 3f, PenWall = 1.2f, GateWidth = 2f;
+    /// <summary>A hunter's high seat west of the meadow, its ladder on the side facing the start.</summary>
+    public static readonly Vector3 HighSeat = new(30f, 0f, 0f);
+    public const float SeatHeight = 3.5f;
     public static readonly Vector3 DogStart = PenCentre + new Vector3(0f, 0f, 0.8f);
     /// <summary>Reach and bite of the range's dog: a bite stings without ending a practice run at once.</summary>
     public const float DogReach = 1.8f, DogBite = 12f, DogBiteGap = 2f;
@@ -34,6 +37,7 @@ public static partial class TrainingRange
         Meadow(w);
         Pond(w);
         var gate = Pen(w);
+        HighSeatStand(w);
 
         // one deer walks a loop of the meadow, grazing at each stop; the other grazes until the first shot,
         // then flees round the meadow at full tilt
@@ -47,6 +51,21 @@ public static partial class TrainingRange
 
         AnimalRig.Dog(w, DogStart, 180f, DogRunning.CrocodileType.attack, DogReach, DogBite, configure: d => d.fireRate = DogBiteGap);
         _ = gate;
+        BlockTheDog(w);
+    }
+
+    /// <summary>
+    /// The dog runs on the navigation grid, which knows only what is marked: every solid piece of the range
+    /// (walls, crates, the tower, the dummies) becomes an obstacle it runs round, not through. The pen's gate stays
+    /// off the grid: the grid is baked with it shut, and the dog only sets off once it is swinging open.
+    /// </summary>
+    static void BlockTheDog(World w)
+    {
+        var all = new List<Collider>();
+        w.ForEachComponent(all);
+        foreach (var c in all)
+            if (!c.IsTrigger && c.NavigationRole == NavigationRole.None && c.GetComponentInParent<Rigidbody>() == null && c.GetComponentInParent<PenGate>() == null)
+                c.NavigationRole = NavigationRole.Obstacle;
     }
 
     static Vector3 At(float x, float z) => new(x, HeightAt(x, z), z);
@@ -64,7 +83,7 @@ public static partial class TrainingRange
         float t = Mathf.Clamp01((x - PondWest.X) / (PondEast.X - PondWest.X));
         float cx = PondWest.X + t * (PondEast.X - PondWest.X);
         float r = MathF.Sqrt((x - cx) * (x - cx) + (z - PondWest.Z) * (z - PondWest.Z));
-        const float bed = 0.05f, bedEdge = PondRadius - 1.5f, bankEdge = PondRadius + 2.5f, outer = PondRadius + 6f;
+        const float bed = 0.05f, bedEdge = PondRadius - 1.5f, bankEdge = PondRadius + 1.5f, outer = PondRadius + 5f;
         if (r <= bedEdge) return bed;
         if (r <= bankEdge) { float k = (r - bedEdge) / (bankEdge - bedEdge); return bed + (BankTop - bed) * k * k * (3f - 2f * k); }
         if (r <= outer) { float k = (r - bankEdge) / (outer - bankEdge); k = k * k * (3f - 2f * k); return BankTop + (meadow - BankTop) * k; }
@@ -85,8 +104,7 @@ public static partial class TrainingRange
         terrain.Heights = heights;
         var mesh = new MeshBuilder().Heightfield(Matrix4x4.Identity, MeadowSize.X, MeadowSize.Y, cells * 2, cells * 2,
             (lx, lz) => HeightAt(MeadowCorner.X + lx, MeadowCorner.Z + lz),
-            (h, slope) => h < WaterLevel - 0.2f ? Color.Lerp(Dirt, new Color(0.3f, 0.27f, 0.2f), 0.5f)
-                : Color.Lerp(Color.Lerp(Grass, GrassDark, h / BankTop), Dirt, slope * 2f)).ToMesh("meadow");
+            (h, slope) => Color.Lerp(Color.Lerp(Grass, GrassDark, Mathf.Clamp01(h / BankTop)), Dirt, Mathf.Clamp01(slope * 2.5f))).ToMesh("meadow");
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh; r.Material = Surface; r.Static = true;
     }
@@ -108,6 +126,21 @@ public static partial class TrainingRange
         r.Mesh = MeshBuilder.PlaneMesh(length, width, 6, Water);
         r.Material = ArtKit.Clear;
         r.Static = true;
+    }
+
+    /// <summary>A raised stand to watch the corner from: four posts, a railed platform, a ladder up its west side.</summary>
+    static void HighSeatStand(World w)
+    {
+        var seat = w.CreateObject("High seat");
+        var c = HighSeat;
+        const float half = 1.2f, rail = 1.25f, t = 0.12f;
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+            Solid(w, "Post", c + new Vector3(x * (half - 0.1f), SeatHeight / 2f, z * (half - 0.1f)), new Vector3(0.16f, SeatHeight, 0.16f), Plank, parent: seat).Tag = "wood";
+        Solid(w, "Platform", c + new Vector3(0f, SeatHeight - 0.1f, 0f), new Vector3(2f * half, 0.2f, 2f * half), Plank, parent: seat).Tag = "wood";
+        Solid(w, "Rail E", c + new Vector3(half, SeatHeight + rail / 2f, 0f), new Vector3(t, rail, 2f * half), Fence, parent: seat).Tag = "wood";
+        Solid(w, "Rail N", c + new Vector3(0f, SeatHeight + rail / 2f, half), new Vector3(2f * half, rail, t), Fence, parent: seat).Tag = "wood";
+        Solid(w, "Rail S", c + new Vector3(0f, SeatHeight + rail / 2f, -half), new Vector3(2f * half, rail, t), Fence, parent: seat).Tag = "wood";
+        Ladder(w, seat, c + new Vector3(-half - LadderStandOff, 0f, 0f), yaw: -90f, height: SeatHeight + 1f, wallOffset: LadderStandOff - 0.05f);
     }
 
     /// <summary>A fenced pen with its gate on the side facing the start; the fence keeps the dog's path to the gate.</summary>
