@@ -9,7 +9,7 @@ namespace Farshot.Game.Scenes;
 /// The training range: flat ground with a hill, a house whose roof is reached by a ladder, a jump tower with a
 /// ladder and a drop that hurts, crates and barrels, pick-ups, and stationary target dummies down range.
 /// </summary>
-public static class TrainingRange
+public static partial class TrainingRange
 {
     public static readonly Vector3 Spawn = new(0f, 0.05f, 0f);
     public static readonly Vector3 HouseCentre = new(20f, 0f, 25f);
@@ -42,6 +42,7 @@ public static class TrainingRange
         Crates(w, new Vector3(7f, 0f, 9f));
         Pickups(w);
         Dummies(w);
+        Wildlife(w);
 
         var player = PlayerRig.Build(w, Spawn, 0f, pc =>
         {
