@@ -7,7 +7,7 @@ namespace Farshot.Desktop.Rendering;
 /// vertex per cell with the cell's mean colour, and the triangles that still span three cells. A 400-vertex rock or
 /// tree becomes a dozen or two vertices of the same silhouette.
 /// </summary>
-static class MeshSimplifier
+public static class MeshSimplifier
 {
     public sealed class Result
     {

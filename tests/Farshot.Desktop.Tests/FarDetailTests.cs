@@ -1,0 +1,79 @@
+using System.Numerics;
+using Farshot.Desktop.Rendering;
+using Farshot.Engine;
+
+namespace Farshot.Desktop.Tests;
+
+/// <summary>The far stand-ins of props and the pull that keeps flush surfaces apart, without a window.</summary>
+public class FarDetailTests
+{
+    static MeshSimplifier.Result Simplify(Mesh m, int cells)
+    {
+        var r = new MeshSimplifier.Result();
+        MeshSimplifier.Cluster(m.Positions, m.Colors, m.Indices, cells, r);
+        return r;
+    }
+
+    [Theory]
+    [InlineData("box", 3, 8)]
+    [InlineData("sphere", 3, 26)]
+    [InlineData("capsule", 4, 64)]
+    public void A_far_stand_in_keeps_few_vertices_and_faces_outwards_in_its_own_winding(string shape, int cells, int maxVertices)
+    {
+        var b = new MeshBuilder();
+        var centre = new Vector3(3, 1, -2);
+        switch (shape)
+        {
+            case "box": b.Box(centre, new Vector3(1.2f, 0.8f, 1f), Color.White); break;
+            case "sphere": b.Sphere(centre, 0.9f, 16, 10, Color.White); break;
+            default: b.Capsule(Matrix4x4.CreateTranslation(centre), 0.4f, 1f, 12, 6, Color.White); break;
+        }
+        var mesh = b.ToMesh(shape);
+        var r = Simplify(mesh, cells);
+        Assert.InRange(r.Pos.Count, 4, maxVertices);
+        Assert.True(r.Idx.Count >= 12, $"{r.Idx.Count / 3} triangles left");
+        Assert.True(r.Pos.Count < mesh.VertexCount);
+        // every normal and every triangle's front (clockwise, as the engine's meshes) point away from the middle
+        for (int i = 0; i < r.Pos.Count; i++) Assert.True(Vector3.Dot(r.Nrm[i], r.Pos[i] - centre) > 0f, $"normal {i} points inwards");
+        int outwards = 0;
+        for (int t = 0; t < r.Idx.Count; t += 3)
+        {
+            var (p, q, s) = (r.Pos[r.Idx[t]], r.Pos[r.Idx[t + 1]], r.Pos[r.Idx[t + 2]]);
+            if (Vector3.Dot(Vector3.Cross(q - p, s - p), (p + q + s) / 3f - centre) > 0f) outwards++;
+        }
+        Assert.Equal(r.Idx.Count / 3, outwards);
+    }
+
+    [Fact]
+    public void A_stand_in_takes_the_mean_colour_of_what_it_merges()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1), new Color(1, 0, 0));
+        b.Box(new Vector3(0, 3.5f, 0), new Vector3(1, 1, 1), new Color(0, 0, 1));
+        var r = Simplify(b.ToMesh("two"), 3);
+        // the two boxes are far apart: the bottom cells keep red, the top ones blue
+        for (int i = 0; i < r.Pos.Count; i++)
+        {
+            if (r.Pos[i].Y < 1.5f) Assert.Equal(new Color(1, 0, 0), r.Col[i]);
+            else if (r.Pos[i].Y > 2.5f) Assert.Equal(new Color(0, 0, 1), r.Col[i]);
+        }
+    }
+
+    [Fact]
+    public void Flush_surfaces_part_smaller_things_outwards_more_and_points_at_one_place_move_alike()
+    {
+        float platform = StaticBatches.Push(6.4f), column = StaticBatches.Push(14.6f), terrain = StaticBatches.Push(300f);
+        Assert.True(platform - column > 0.001f, $"platform {platform} column {column}");
+        Assert.True(terrain > 0f && terrain <= column);
+        Assert.True(StaticBatches.Push(0.5f) <= 0.006f);
+
+        var centre = new Vector3(0, 13.85f, 0);
+        // the top face's corners all rise by the push; a corner shared by two faces moves the same for both
+        var a = StaticBatches.Pushed(new Vector3(2, 14, 3.5f), centre, platform);
+        var b = StaticBatches.Pushed(new Vector3(-2, 14, 3.5f), centre, platform);
+        Assert.Equal(14f + platform, a.Y, 5);
+        Assert.Equal(14f + platform, b.Y, 5);
+        Assert.Equal(2f + platform, a.X, 5);
+        Assert.Equal(-2f - platform, b.X, 5);
+    }
+}
