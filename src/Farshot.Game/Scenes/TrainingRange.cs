@@ -9,7 +9,7 @@ namespace Farshot.Game.Scenes;
 /// The training range: flat ground with a hill, a house whose roof is reached by a ladder, a jump tower with a
 /// ladder and a drop that hurts, crates and barrels, pick-ups, and stationary target dummies down range.
 /// </summary>
-public static class TrainingRange
+public static partial class TrainingRange
 {
     public static readonly Vector3 Spawn = new(0f, 0.05f, 0f);
     public static readonly Vector3 HouseCentre = new(20f, 0f, 25f);
@@ -51,6 +51,7 @@ public static class TrainingRange
             pc.falldamage = 50f;
         });
         JumpDust(w, player.Player);
+        Weapons(w, player);
         w.CreateObject("Range exit").AddComponent<BackToMenu>();
     }
 

@@ -80,6 +80,8 @@ public partial class genericShooter : Behaviour
     public float kickDegrees = 0.6f;
     /// <summary>At or below this main-camera field of view the scope overlay shows; 0 for guns without a scope.</summary>
     public float scopeOverlayFov;
+    /// <summary>The hip field of view follows the player's setting each time the gun comes out.</summary>
+    public bool fovFromSettings = true;
 
     Camera? _mainCamera;
 
@@ -111,6 +113,7 @@ public partial class genericShooter : Behaviour
 
     public void onstart()
     {
+        if (fovFromSettings) normalFOV = World.Settings.FieldOfView;
         myAudioSource?.Stop();
         fireAudioSource?.Stop();
         weaponfirer ??= rayfirer?.GetComponent<RaycastBullet>();

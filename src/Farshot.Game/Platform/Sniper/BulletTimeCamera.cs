@@ -19,8 +19,6 @@ public class BulletTimeCamera : Behaviour
     public Camera? actionCamera;
     /// <summary>The player's view, switched off while an action shows (its scope must not cover this view).</summary>
     public Camera? playerCamera;
-    /// <summary>Players who do not want slow motion turn it off.</summary>
-    public Func<bool> allowed = static () => true;
     /// <summary>No action lasts longer than this many real seconds, whatever the bullet does.</summary>
     public float maxRealSeconds = 8f;
 
@@ -49,7 +47,8 @@ public class BulletTimeCamera : Behaviour
     /// <summary>Starts an action for a bullet heading for a living target; anything else is left to fly in real time.</summary>
     internal void Begin(BulletTimePreset preset, AS_Bullet bullet, HittableSurface target, Vector3 point)
     {
-        if (active || !allowed() || !Living(target)) return;
+        // players who do not want slow motion turn it off in their settings
+        if (active || !World.Settings.BulletTime || !Living(target)) return;
         if (Time.TimeScale <= 0f) return; // paused or over: nothing to slow down
         active = true;
         actions++;
