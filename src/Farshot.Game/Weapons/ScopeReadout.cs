@@ -20,7 +20,7 @@ public class ScopeReadout : Behaviour
     SniperManager? _manager;
     bool _looked;
 
-    public bool Scoped => view != null && view.ScopeOverlayFov > 0f && view.FieldOfView <= view.ScopeOverlayFov + 0.01f;
+    public bool Scoped => view != null && view.Enabled && view.ScopeOverlayFov > 0f && view.FieldOfView <= view.ScopeOverlayFov + 0.01f;
 
     protected override void Update()
     {
@@ -43,7 +43,9 @@ public class ScopeReadout : Behaviour
         var ci = CultureInfo.InvariantCulture;
         string range = distance > 0f ? string.Create(ci, $"{distance:0} m") : "-- m";
         string windText = MathF.Abs(crosswind) < 0.05f ? "wind calm"
-            : string.Create(ci, $"wind {(crosswind > 0f ? "→" : "←")} {MathF.Abs(crosswind):0.0}   hold {MathF.Abs(drift):0.00} m {(drift > 0f ? "left" : "right")}");
+            : string.Create(ci, $"wind {MathF.Abs(crosswind):0.0} from the {(crosswind > 0f ? "left" : "right")}");
+        if (distance > 0f && MathF.Abs(drift) >= 0.005f)
+            windText += string.Create(ci, $"   hold {MathF.Abs(drift):0.00} m {(drift > 0f ? "left" : "right")}");
         GUI.Label(new Rect(w * 0.5f + h * 0.06f, h * 0.5f + h * 0.05f, h * 0.4f, h * 0.04f), range);
         GUI.Label(new Rect(w * 0.5f + h * 0.06f, h * 0.5f + h * 0.09f, h * 0.5f, h * 0.04f), windText);
     }
