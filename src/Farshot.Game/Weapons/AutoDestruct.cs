@@ -12,7 +12,9 @@ public class AutoDestruct : Behaviour
 
     public IEnumerator SelfDestroy()
     {
-        yield return new WaitForSeconds(lifeCycle);
+        // a wait of nothing still lets the first frame finish: the object goes on the next one
+        if (lifeCycle <= 0f) yield return null;
+        else yield return new WaitForSeconds(lifeCycle);
         Destroy(GameObject);
     }
 }
