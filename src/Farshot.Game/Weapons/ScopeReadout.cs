@@ -18,13 +18,18 @@ public class ScopeReadout : Behaviour
     /// <summary>Last figures, for the GUI and for a look in tests; distance is negative when nothing is covered.</summary>
     public float distance = -1f, crosswind, drift;
     SniperManager? _manager;
-    bool _looked;
+    float _nextLook;
 
     public bool Scoped => view != null && view.Enabled && view.ScopeOverlayFov > 0f && view.FieldOfView <= view.ScopeOverlayFov + 0.01f;
 
     protected override void Update()
     {
-        if (!_looked) { _manager = FindObjectOfType<SniperManager>(); _looked = true; }
+        // a level may place its kit later than the player: look again now and then until one is found
+        if ((_manager == null || _manager.IsDestroyed) && Time.UnscaledTime >= _nextLook)
+        {
+            _manager = FindObjectOfType<SniperManager>();
+            _nextLook = Time.UnscaledTime + 1f;
+        }
         if (view == null) return;
         var t = view.Transform;
         distance = Physics.Raycast(t.Position, t.Forward, out var hit, maxDistance, mask) ? hit.Distance : -1f;

@@ -62,4 +62,117 @@ public class RangeShootingTests : GameTest
         Assert.True(damage.hitPoints < 2f || dummy.GetComponent<RangeDummy>()!.down || damage.hitPoints == TrainingRange.DummyHitPoints);
         Assert.Equal(0, World.Log.ErrorCount);
     }
+
+    BulletTimeCamera StartFarShot()
+    {
+        Load(GunTable.Sniper);
+        var body = Dummy(4).Transform.Find("Body")!;
+        var btc = World.FindObjectOfType<BulletTimeCamera>()!;
+        World.Input.Script.Hold(KeyCode.Mouse1);
+        AimAt(body.Position);
+        Run.StepSeconds(2f);
+        AimAt(body.Position);
+        Run.Step();
+        World.Input.Script.Hold(KeyCode.Mouse0);
+        Run.Step();
+        World.Input.Script.Release(KeyCode.Mouse0);
+        Assert.True(Run.StepUntil(() => btc.active, 10), "no bullet time");
+        Run.Step(5);
+        Assert.True(btc.active);
+        Assert.False(btc.playerCamera!.Enabled);
+        return btc;
+    }
+
+    [Fact]
+    public void When_the_mission_ends_mid_flight_bullet_time_lets_go_and_never_takes_the_clock_back()
+    {
+        var btc = StartFarShot();
+        World.Time.TimeScale = 0f; // the result panel stops the game
+        Run.Step();
+        Assert.False(btc.active);
+        Assert.Equal(0f, World.Time.TimeScale);
+        Assert.Equal(0.02f, World.Time.FixedDeltaTime);
+        Assert.True(btc.playerCamera!.Enabled);
+        World.Time.TimeScale = 1f; // the panel's button hands time back
+        Run.StepSeconds(3f);
+        Assert.Equal(1f, World.Time.TimeScale);
+        Assert.False(btc.active);
+    }
+
+    [Fact]
+    public void Leaving_the_scene_mid_flight_gives_the_time_scale_back()
+    {
+        StartFarShot();
+        Assert.True(World.Time.TimeScale < 0.1f);
+        World.Scenes.LoadScene(BuildList.Menu);
+        Run.Step(3);
+        Assert.Equal(BuildList.Menu, World.Scenes.ActiveIndex);
+        Assert.Equal(1f, World.Time.TimeScale);
+        Assert.Equal(0.02f, World.Time.FixedDeltaTime);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.Mouse0)]
+    public void A_click_or_space_skips_bullet_time(KeyCode key)
+    {
+        var btc = StartFarShot();
+        World.Input.Script.Tap(key);
+        Run.Step();
+        Assert.False(btc.active);
+        Assert.Equal(1f, World.Time.TimeScale);
+        Assert.True(btc.playerCamera!.Enabled);
+    }
+
+    [Fact]
+    public void With_bullet_time_off_a_far_shot_flies_in_real_time_and_still_hits()
+    {
+        World.Settings.BulletTime = false;
+        Load(GunTable.Sniper);
+        var body = Dummy(4).Transform.Find("Body")!;
+        var btc = World.FindObjectOfType<BulletTimeCamera>()!;
+        World.Input.Script.Hold(KeyCode.Mouse1);
+        AimAt(body.Position);
+        Run.StepSeconds(2f);
+        AimAt(body.Position);
+        Run.Step();
+        World.Input.Script.Hold(KeyCode.Mouse0);
+        Run.Step();
+        World.Input.Script.Release(KeyCode.Mouse0);
+        Run.StepSeconds(0.5f);
+        Assert.Equal(0, btc.actions);
+        Assert.Equal(1f, World.Time.TimeScale);
+        Assert.Equal(AS_Bullet.BodyDamage, body.GetComponent<LocationDamage>()!.damagecout);
+    }
+
+    [Fact]
+    public void Head_shots_and_kills_show_their_own_hit_markers()
+    {
+        Load(GunTable.Rifle);
+        var marker = World.FindObjectOfType<HitMarker>()!;
+        var dummy = Dummy(1); // 25 m: the instant bullet
+        var head = dummy.Transform.Find("Head")!;
+        var damage = dummy.GetComponent<CharacterDamage>()!;
+        damage.hitPoints = 1000f;
+        var gun = Pc.GetComponent<weaponselector>()!.Weapons[GunTable.Rifle]!.GetComponent<genericShooter>()!;
+        gun.weaponfirer!.inaccuracy = 0f; // the spread is set at each draw of the gun
+        AimAt(head.Position);
+        Run.Step();
+        World.Input.Script.Hold(KeyCode.Mouse0);
+        Run.Step();
+        World.Input.Script.Release(KeyCode.Mouse0);
+        Assert.Equal(1, marker.hits);
+        Assert.Equal(HitKind.Head, marker.lastKind);
+        Assert.True(marker.Showing);
+        Run.StepSeconds(0.5f);
+        Assert.False(marker.Showing);
+        var body = dummy.Transform.Find("Body")!;
+        AimAt(body.Position);
+        damage.hitPoints = 50f;
+        Run.Step();
+        World.Input.Script.Hold(KeyCode.Mouse0);
+        Run.Step();
+        World.Input.Script.Release(KeyCode.Mouse0);
+        Assert.Equal(HitKind.Kill, marker.lastKind);
+    }
 }
