@@ -22,7 +22,7 @@ public static class GunRig
     /// <summary>What the player's aim and bullets can hit: not the player, the guns, pick-ups or bullets.</summary>
     public static readonly int ShotMask = Layers.AllExcept(Layers.IgnoreRaycast, 4, PlayerLayer, WeaponLayer, BulletLayer, 27, 29);
 
-    public static readonly Vector3 NormalPosition = new(0.25f, -0.24f, 1.3f);
+    public static readonly Vector3 NormalPosition = new(0.25f, -0.24f, 1.3f), RetractPosition = new(0.25f, -0.65f, 1.0f);
 
     public static Transform Build(World w, int index, GunMount m)
     {
@@ -42,7 +42,10 @@ public static class GunRig
         var shot = gun.AddComponent<AudioSource>();
         voice.SpatialBlend = shot.SpatialBlend = 0f;
 
+        // throws and blows happen with the gun pulled back: the hands stay in view by starting as far up as it goes down
         var thrower = gun.Transform.Find("grenadethrower")!;
+        thrower.LocalPosition += NormalPosition - RetractPosition;
+        gun.Transform.Find("meleeweapon")!.LocalPosition += NormalPosition - RetractPosition;
         var t = thrower.GameObject.AddComponent<GrenadeThrower>();
         t.grenade = GrenadeTemplate(w);
         t.view = m.Camera;
@@ -118,7 +121,7 @@ public static class GunRig
         var g = gun.AddComponent<genericShooter>();
         g.normalposition = NormalPosition;
         g.aimposition = stats.Scoped ? new Vector3(0f, -0.55f, 0.6f) : new Vector3(0f, -0.085f - 0.02f, 1.05f);
-        g.retractPos = new Vector3(0.25f, -0.65f, 1.0f);
+        g.retractPos = RetractPosition;
         g.runposition = new Vector3(0.32f, -0.3f, 1.2f);
         g.mainCamTransform = m.Camera;
         g.aimFOV = stats.AimFov;
@@ -143,6 +146,8 @@ public static class GunRig
         g.hideAnim = anim.GetClip("hide");
         g.shell = ShellTemplate(w);
         g.shellPos = model.Find("shellPos");
+        // the port's axes: the casing's push (30, 80, 0) throws it right and up out of the gun
+        g.shellPos!.LocalRotation = Quaternion.Identity;
         g.shellejectdelay = 0.05f;
         g.ammo = stats.Reserve;
         g.currentammo = stats.Clip;
@@ -202,6 +207,7 @@ public static class GunRig
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = 1f;
         rb.AngularDrag = 2f;
+        go.AddComponent<SpinLimit>().maxAngularSpeed = 30f;
         go.AddComponent<AutoDestruct>().lifeCycle = 3f;
         return go;
     });
