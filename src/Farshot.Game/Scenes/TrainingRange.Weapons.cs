@@ -36,9 +36,9 @@ public static partial class TrainingRange
         btc.playerCamera = player.Camera.GetComponent<Camera>();
         btc.presets =
         [
-            Preset(camObject, "behind", 0.04f, new Vector2(0f, 0.18f)),
-            Preset(camObject, "beside", 0.035f, new Vector2(0.9f, 0.25f)),
-            Preset(camObject, "under", 0.05f, new Vector2(-0.5f, -0.3f)),
+            Preset(camObject, "behind", 0.08f, new Vector2(0f, 0.18f)),
+            Preset(camObject, "beside", 0.07f, new Vector2(0.9f, 0.25f)),
+            Preset(camObject, "under", 0.09f, new Vector2(-0.5f, -0.3f)),
         ];
         foreach (var p in btc.presets) p.rig = btc;
         manager.bulletTimeCamera = btc;

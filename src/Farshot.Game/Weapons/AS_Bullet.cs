@@ -54,6 +54,8 @@ public class AS_Bullet : Behaviour
     public bool targetdetected;
     /// <summary>Crosshair hit markers of the gun that fired this bullet.</summary>
     public HitMarker? hitmarker;
+    /// <summary>Whether the flight may be watched in slow motion; the gun clears it for its quick shots.</summary>
+    public bool bulletTime = true;
 
     RaycastHit[] _hits = new RaycastHit[16];
     bool _removalPlanned;

@@ -89,7 +89,12 @@ public partial class genericShooter
         var look = weaponcamera != null ? weaponcamera.Transform.Forward : projectilePos.Forward;
         bullet.Transform.Forward = look + new Vector3(Offset.X / 1000f, Offset.Y / 1000f, 0f);
         var sniper = bullet.GetComponent<AS_Bullet>();
-        if (sniper != null) sniper.hitmarker = hitmarker;
+        if (sniper != null)
+        {
+            sniper.hitmarker = hitmarker;
+            // slow motion is for the aimed shot of a scoped rifle; a carbine's burst at 40 m would crawl
+            sniper.bulletTime = scopeOverlayFov > 0f;
+        }
     }
 
     public IEnumerator flashthemuzzle()

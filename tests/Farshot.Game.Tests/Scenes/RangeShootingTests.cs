@@ -175,4 +175,34 @@ public class RangeShootingTests : GameTest
         World.Input.Script.Release(KeyCode.Mouse0);
         Assert.Equal(HitKind.Kill, marker.lastKind);
     }
+
+    [Fact]
+    public void A_far_shot_from_an_unscoped_gun_gets_the_visible_bullet_but_no_slow_motion()
+    {
+        Load(GunTable.Rifle);
+        var body = Dummy(2).Transform.Find("Body")!; // 50 m
+        var btc = World.FindObjectOfType<BulletTimeCamera>()!;
+        AimAt(body.Position);
+        Run.Step();
+        World.Input.Script.Hold(KeyCode.Mouse0);
+        Run.Step();
+        World.Input.Script.Release(KeyCode.Mouse0);
+        Run.StepSeconds(0.5f);
+        Assert.Equal(0, btc.actions);
+        Assert.Equal(1f, World.Time.TimeScale);
+        Assert.Equal(AS_Bullet.BodyDamage, body.GetComponent<LocationDamage>()!.damagecout);
+    }
+
+    [Fact]
+    public void The_last_stretch_before_the_hit_runs_slower_still()
+    {
+        var btc = StartFarShot();
+        float far = World.Time.TimeScale;
+        Assert.True(Run.StepUntil(() => World.Time.TimeScale < far || !btc.active, 3000));
+        Assert.True(btc.active, "the action ended before the bullet closed in");
+        Assert.Equal(far * 0.5f, World.Time.TimeScale, 4);
+        Assert.Equal(0.02f * World.Time.TimeScale, World.Time.FixedDeltaTime, 5);
+        Assert.True(Run.StepUntil(() => !btc.active, 3000));
+        Assert.Equal(1f, World.Time.TimeScale);
+    }
 }

@@ -48,7 +48,7 @@ public class BulletTimeCamera : Behaviour
     internal void Begin(BulletTimePreset preset, AS_Bullet bullet, HittableSurface target, Vector3 point)
     {
         // players who do not want slow motion turn it off in their settings
-        if (active || !World.Settings.BulletTime || !Living(target)) return;
+        if (active || !World.Settings.BulletTime || !bullet.bulletTime || !Living(target)) return;
         if (Time.TimeScale <= 0f) return; // paused or over: nothing to slow down
         active = true;
         actions++;
@@ -80,7 +80,17 @@ public class BulletTimeCamera : Behaviour
         return go.CompareTag("Flesh") || go.CompareTag("People");
     }
 
-    internal void Closing(Vector3 point) { if (active) { _closing = true; _target = point; } }
+    /// <summary>The bullet is about to arrive: slower still, and the camera draws in.</summary>
+    internal void Closing(Vector3 point)
+    {
+        if (!active || _closing) return;
+        _closing = true;
+        _target = point;
+        if (Time.TimeScale != ownTimeScale || _preset == null) return;
+        ownTimeScale = _preset.TimeScale * _preset.ClosingSlowdown;
+        Time.TimeScale = ownTimeScale;
+        Time.FixedDeltaTime = savedFixedStep * ownTimeScale;
+    }
 
     internal void Hited(Vector3 point) { if (active) { _target = point; ShowHit(); } }
 

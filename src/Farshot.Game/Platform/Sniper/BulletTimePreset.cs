@@ -12,7 +12,9 @@ public class BulletTimePreset : Behaviour
 {
     /// <summary>Camera distance behind the bullet; the bullet sets it from the surface before each report.</summary>
     public float BaseDistance = 1.6f;
-    public float TimeScale = 0.04f;
+    public float TimeScale = 0.08f;
+    /// <summary>Share of <see cref="TimeScale"/> kept for the last stretch before the hit.</summary>
+    public float ClosingSlowdown = 0.5f;
     /// <summary>Camera offset beside the bullet (right, up) in units of <see cref="BaseDistance"/>.</summary>
     public Vector2 Side = new(0f, 0.15f);
     /// <summary>Real seconds the hit is shown before time runs again.</summary>
