@@ -23,25 +23,7 @@ public static partial class TrainingRange
     {
         w.CreateObject("Environment").AddComponent<AS_Environment>().WindSpeed = Wind;
 
-        var kit = w.CreateObject("Sniper kit");
-        var manager = kit.AddComponent<SniperManager>();
-        var camObject = w.CreateObject("Bullet-time camera", kit);
-        var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.NearClipPlane = 0.02f;
-        cam.FarClipPlane = 1200f;
-        cam.CullingMask = ~(1 << GunRig.WeaponLayer);
-        var btc = camObject.AddComponent<BulletTimeCamera>();
-        btc.actionCamera = cam;
-        btc.playerCamera = player.Camera.GetComponent<Camera>();
-        btc.presets =
-        [
-            Preset(camObject, "behind", 0.08f, new Vector2(0f, 0.18f)),
-            Preset(camObject, "beside", 0.07f, new Vector2(0.9f, 0.25f)),
-            Preset(camObject, "under", 0.09f, new Vector2(-0.5f, -0.3f)),
-        ];
-        foreach (var p in btc.presets) p.rig = btc;
-        manager.bulletTimeCamera = btc;
+        SniperKitRig.Build(w, player.Camera.GetComponent<Camera>()!);
 
         var blood = GunRig.Effect(w, EffectArt.Blood, 3f);
         foreach (var root in w.Scenes.Active.RootObjects.ToArray())
@@ -53,15 +35,6 @@ public static partial class TrainingRange
                 foreach (var c in root.Transform.Children) c.GameObject.Tag = c.GameObject.Name == "Barrel" ? "metal" : "wood";
         }
         LooseCrates(w, new Vector3(-4f, 0f, 9f));
-    }
-
-    static BulletTimePreset Preset(GameObject on, string name, float scale, Vector2 side)
-    {
-        var child = on.World.CreateObject($"preset {name}", on);
-        var p = child.AddComponent<BulletTimePreset>();
-        p.TimeScale = scale;
-        p.Side = side;
-        return p;
     }
 
     static void Tag(GameObject root, string tag)

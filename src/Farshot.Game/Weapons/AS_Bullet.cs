@@ -57,6 +57,7 @@ public class AS_Bullet : Behaviour
     /// <summary>Whether the flight may be watched in slow motion; the gun clears it for its quick shots.</summary>
     public bool bulletTime = true;
 
+    static readonly IComparer<RaycastHit> NearestFirst = Comparer<RaycastHit>.Create(RaycastHit.ByDistance);
     RaycastHit[] _hits = new RaycastHit[16];
     bool _removalPlanned;
 
@@ -132,7 +133,7 @@ public class AS_Bullet : Behaviour
         float length = MathF.Max(launch ? FirstRaylength : runningmMagnitude, 2f);
         var origin = launch ? initialPosition : t.Position - dir * length;
         int n = Collect(origin, dir, length, ignoreWalkThru);
-        Array.Sort(_hits, 0, n, Comparer<RaycastHit>.Create(RaycastHit.ByDistance));
+        Array.Sort(_hits, 0, n, NearestFirst);
         for (int i = 0; i < n; i++)
         {
             var hit = _hits[i];
