@@ -80,7 +80,7 @@ public partial class genericShooter : Behaviour
     public float kickDegrees = 0.6f;
     /// <summary>At or below this main-camera field of view the scope overlay shows; 0 for guns without a scope.</summary>
     public float scopeOverlayFov;
-    /// <summary>The hip field of view follows the player's setting each time the gun comes out.</summary>
+    /// <summary>The hip field of view follows the player's setting.</summary>
     public bool fovFromSettings = true;
 
     Camera? _mainCamera;
@@ -247,6 +247,8 @@ public partial class genericShooter : Behaviour
 
     void NormalFields()
     {
+        // a field of view changed in the settings mid-mission applies at once, not at the next draw of the gun
+        if (fovFromSettings) normalFOV = World.Settings.FieldOfView;
         nextField = normalFOV;
         weaponnextfield = weaponnormalFOV;
     }

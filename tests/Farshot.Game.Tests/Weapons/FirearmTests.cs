@@ -245,3 +245,23 @@ public class AmmunitionFaultTests : WeaponFixture
         Assert.Equal(start + 15, S.WeaponsAmmo[GunTable.Rifle]);
     }
 }
+
+public class FieldOfViewSettingTests : WeaponFixture
+{
+    [Fact]
+    public void The_hip_field_of_view_follows_the_setting_and_aiming_still_zooms_in()
+    {
+        World.Settings.FieldOfView = 80f;
+        Armed(GunTable.Rifle);
+        var cam = P.Camera.GetComponent<Camera>()!;
+        Run.StepSeconds(3f);
+        Assert.Equal(80f, cam.FieldOfView, 0);
+        World.Settings.FieldOfView = 70f;
+        World.Settings.NotifyChanged();
+        Run.StepSeconds(3f);
+        Assert.Equal(70f, cam.FieldOfView, 0);
+        Hold(KeyCode.Mouse1);
+        Run.StepSeconds(3f);
+        Assert.Equal(GunTable.Guns[GunTable.Rifle].AimFov, cam.FieldOfView, 0);
+    }
+}
