@@ -50,8 +50,8 @@ public static partial class TrainingRange
             pc.falltreshold = 0.85f;
             pc.falldamage = 50f;
         });
-        JumpDust(w, player.Player);
         Weapons(w, player);
+        JumpDust(w, player.Player);
         w.CreateObject("Range exit").AddComponent<BackToMenu>();
     }
 
