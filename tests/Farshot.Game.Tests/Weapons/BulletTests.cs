@@ -193,6 +193,19 @@ public class BulletTests : GameTest
         Assert.Equal(0f, zone.damagecout);
     }
 
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void The_launch_speed_does_not_depend_on_the_frame_rate(float frameTime)
+    {
+        Run.FrameTime = frameTime;
+        var b = Bullet(Vector3.Zero);
+        Run.Step();
+        Assert.Equal(b.MuzzleVelocity * 62f / 60f, b.initialVelocity.Length() * 62f / 60f, 1);
+        Assert.Equal(b.MuzzleVelocity * 62f / 60f, b.rigidBodyComp!.Velocity.Length(), 1);
+    }
+
     [Fact]
     public void Hits_behind_the_launch_point_are_ignored_and_each_collider_counts_once()
     {
