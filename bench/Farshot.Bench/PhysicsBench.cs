@@ -33,7 +33,7 @@ public sealed class PhysicsBench : IBenchSuite
             Program.Figure("tiny_shape_raycast_ns", Stopwatch.GetElapsedTime(t0).TotalNanoseconds / 100000, "ns");
             return;
         }
-        using var world = new World(new WorldOptions { Seed = 7 });
+        using var world = new World(new WorldOptions { Seed = 7, RepeatablePhysics = !args.Contains("--threads") });
         var rng = new Random(7);
         var physics = world.Physics;
         var terrain = world.CreateObject("terrain");
@@ -189,6 +189,7 @@ public sealed class PhysicsBench : IBenchSuite
         Program.Figure("bytes_allocated_per_query", (GC.GetAllocatedBytesForCurrentThread() - before) / (4.0 * Rays), "bytes");
 
         Program.Figure("path_ms", PathMs(), "ms");
+        Console.WriteLine($"deterministic: {(PileRepeats() ? "yes" : "no")}");
 
         // the level's own grid: the heightfield walkable, the boxes in the way
         foreach (var c in all) if (c is BoxCollider) c.NavigationRole = NavigationRole.Obstacle;
@@ -205,6 +206,20 @@ public sealed class PhysicsBench : IBenchSuite
         foreach (var s in shapes)
             if (s.RayCast(jo, jd, out _, out float l) && l > 0 && l < best) { best = l; hit = true; }
         return hit;
+    }
+
+    /// <summary>100 boxes and three box figures stepped twice for 600 frames: the same poses to the bit?</summary>
+    static bool PileRepeats()
+    {
+        int[] Run()
+        {
+            using var world = new World(new WorldOptions { Seed = 5 });
+            var bodies = Farshot.Engine.Tests.Physics.BoxPile.Build(world);
+            var run = new HeadlessRunner(world, 1f / 60f);
+            run.Step(600);
+            return Farshot.Engine.Tests.Physics.BoxPile.Poses(bodies);
+        }
+        return Run().AsSpan().SequenceEqual(Run());
     }
 
     static double PathMs(bool detail = false)

@@ -39,8 +39,10 @@ public sealed class AudioSource : Component
     public float MaxDistance { get; set; } = 500f;
     public AudioGroup Group { get; set; } = AudioGroup.Effects;
 
-    /// <summary>The clip is playing (not paused, not over), or a one-shot is.</summary>
-    public bool IsPlaying => (Playing && !Paused) || OneShots.Count > 0;
+    /// <summary>The source's own clip is playing (not paused, not over); one-shots laid over it do not count.</summary>
+    public bool IsPlaying => Playing && !Paused;
+    /// <summary>One-shots still sounding from this source.</summary>
+    public int OneShotCount => OneShots.Count;
     /// <summary>Seconds into the clip.</summary>
     public float Time { get => Position; set { Position = Math.Max(0f, value); Dirty = true; } }
 

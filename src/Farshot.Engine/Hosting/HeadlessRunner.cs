@@ -39,9 +39,9 @@ public sealed class HeadlessRunner
     /// <summary>Steps frames until this much game time has passed.</summary>
     public void StepSeconds(float seconds)
     {
-        float end = World.Time.GameTime + seconds;
+        double end = World.Time.GameTimeAsDouble + seconds;
         int guard = 0;
-        while (World.Time.GameTime < end - 1e-5f && guard++ < 1_000_000) Step();
+        while (World.Time.GameTimeAsDouble < end - 1e-5 && guard++ < 1_000_000) Step();
     }
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,

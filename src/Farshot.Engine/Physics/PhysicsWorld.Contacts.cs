@@ -93,20 +93,36 @@ public sealed partial class PhysicsWorld
     {
         if (c._shapes.Count > 0 && _touchingShapes.Count > 0)
         {
-            var ids = new HashSet<ulong>();
-            foreach (var s in c._shapes) ids.Add(s.ShapeId);
-            _touchingShapes.RemoveWhere(p => ids.Contains(p.A) || ids.Contains(p.B));
+            _goneShapes.Clear();
+            foreach (var p in _touchingShapes)
+                if (OwnsShape(c, p.A) || OwnsShape(c, p.B)) _goneShapes.Add(p);
+            foreach (var p in _goneShapes) _touchingShapes.Remove(p);
+            _goneShapes.Clear();
         }
         if (_touchingColliders.Count > 0)
         {
-            List<long>? gone = null;
+            _goneColliders.Clear();
             foreach (var k in _touchingColliders.Keys)
-                if ((int)(k >> 32) == c._serial || (int)k == c._serial) (gone ??= new()).Add(k);
-            if (gone != null) foreach (var k in gone) _touchingColliders.Remove(k);
+                if ((int)(k >> 32) == c._serial || (int)k == c._serial) _goneColliders.Add(k);
+            foreach (var k in _goneColliders) _touchingColliders.Remove(k);
+            _goneColliders.Clear();
         }
         for (int i = _enters.Count - 1; i >= 0; i--)
             if (_enters[i].A == c || _enters[i].B == c) _enters.RemoveAt(i);
     }
+
+    static bool OwnsShape(Collider c, ulong id)
+    {
+        var shapes = c._shapes;
+        for (int i = 0; i < shapes.Count; i++) if (shapes[i].ShapeId == id) return true;
+        return false;
+    }
+
+    readonly List<ShapePair> _goneShapes = new();
+    readonly List<long> _goneColliders = new();
+
+    /// <summary>Touching shape pairs and collider pairs kept between steps; they go with their colliders.</summary>
+    public (int Shapes, int Colliders) TouchingPairCounts => (_touchingShapes.Count, _touchingColliders.Count);
 
     void ForgetCollisionPair(Collider a, Collider b) => _touchingColliders.Remove(PairKey(a._serial, b._serial));
 

@@ -104,14 +104,23 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     public (double Sync, double Solve, double Contacts, double Triggers) LastStepTimings { get; private set; }
 
     /// <summary>
-    /// Steps with the worker threads once this many bodies move; small scenes (and tests) step on one thread so
-    /// they repeat exactly. 0 always threads, int.MaxValue never does.
+    /// Unless <see cref="Repeatable"/>, steps with the worker threads once this many bodies move.
+    /// 0 always threads, int.MaxValue never does.
     /// </summary>
     public int ThreadedStepThreshold { get; set; } = 48;
 
+    /// <summary>
+    /// Steps on one thread whatever the number of moving bodies: the threaded solver's results depend on how the
+    /// work was shared out, so two runs of the same input part after a few steps.
+    /// </summary>
+    public bool Repeatable { get; set; } = true;
+
     int _movingCount;
 
-    bool UseThreads() => _movingCount >= ThreadedStepThreshold;
+    /// <summary>Bodies that were awake at the last step.</summary>
+    public int MovingBodyCount => _movingCount;
+
+    bool UseThreads() => !Repeatable && _movingCount >= ThreadedStepThreshold;
 
     // ---- layers and ignored pairs ----
 
@@ -359,13 +368,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         foreach (var proxy in c._proxies) _queryTree.RemoveProxy(proxy);
         c._proxies.Clear();
         if (c is TerrainCollider tc && tc._ray != null) { _terrains.Remove(tc); tc._ray = null; }
+        // while the shapes are still known: the native side raises no end of contact for a removed shape
+        ForgetContactsOf(c);
         body.Colliders.Remove(c);
         c._shapes.Clear();
         c._live = false;
         c._body = null;
         _byColliderCount--;
         _triggers.Remove(c);
-        ForgetContactsOf(c);
         if (body.Rigidbody is { } rb && rb._body == body) rb.ApplyMass();
     }
 

@@ -99,7 +99,9 @@ public sealed class ParticleSystem : Behaviour
         return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    // the world moves every playing system once a frame, after animation (see World.Step)
+    protected internal override void OnEnable() => World.AddParticles(this);
+    protected internal override void OnDisable() => World.RemoveParticles(this);
 
     /// <summary>Advances the particles by <paramref name="dt"/> game seconds (the frame step calls it).</summary>
     public void Simulate(float dt)

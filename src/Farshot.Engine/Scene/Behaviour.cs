@@ -74,7 +74,8 @@ public abstract class Behaviour : Component
     public GameObject Instantiate(GameObject template) => World.Instantiate(template);
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation) => World.Instantiate(template, position, rotation);
     public GameObject Instantiate(GameObject template, Transform parent) => World.Instantiate(template, parent);
-    public void Destroy(EngineObject? obj, float delay = 0f) { if (obj != null) World.Destroy(obj, delay); }
+    public void Destroy(EngineObject? obj) { if (obj != null) World.Destroy(obj); }
+    public void Destroy(EngineObject? obj, float delay) { if (obj != null) World.Destroy(obj, delay); }
     public void DontDestroyOnLoad(GameObject go) => World.DontDestroyOnLoad(go);
     public T? FindObjectOfType<T>() where T : class => World.FindObjectOfType<T>();
 
@@ -88,6 +89,8 @@ public abstract class Behaviour : Component
 internal enum StepMask
 {
     None = 0, Start = 1, Update = 2, FixedUpdate = 4, LateUpdate = 8, OnGUI = 16,
+    /// <summary>Worked out for this behaviour's type.</summary>
+    Known = 32,
 }
 
 internal static class StepMasks
@@ -99,7 +102,7 @@ internal static class StepMasks
     static StepMask Compute(Type t)
     {
         {
-            var m = StepMask.None;
+            var m = StepMask.Known;
             if (Overrides(t, nameof(Behaviour.Start))) m |= StepMask.Start;
             if (Overrides(t, nameof(Behaviour.Update))) m |= StepMask.Update;
             if (Overrides(t, nameof(Behaviour.FixedUpdate))) m |= StepMask.FixedUpdate;

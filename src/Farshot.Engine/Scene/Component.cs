@@ -9,6 +9,8 @@ public abstract class Component : EngineObject
     internal bool Started;
     internal bool StartQueued;
     internal bool EnabledCalled;
+    /// <summary>The fields Instantiate works on, found once per type; copies carry it over.</summary>
+    internal FieldCopier[]? CopyFields;
     bool _enabled = true;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");

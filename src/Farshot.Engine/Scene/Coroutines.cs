@@ -22,7 +22,7 @@ public sealed class Coroutine
     internal IEnumerator Routine = null!;
     internal string? MethodName;
     internal Wait Kind;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int ResumeFrame;
     internal Func<bool>? Condition;
     internal Coroutine? Child;
@@ -41,7 +41,7 @@ internal sealed class CoroutineRunner
     {
         public Behaviour Owner = null!;
         public string Method = "";
-        public float Due;
+        public double Due;
         public float Repeat;
         public bool Cancelled;
     }
@@ -95,9 +95,9 @@ internal sealed class CoroutineRunner
             case null:
                 co.Kind = Coroutine.Wait.NextFrame; co.ResumeFrame = clock.FrameCount + 1; break;
             case WaitForSeconds w:
-                co.Kind = Coroutine.Wait.GameTime; co.ResumeAt = clock.GameTime + w.Seconds; break;
+                co.Kind = Coroutine.Wait.GameTime; co.ResumeAt = clock.GameTimeAsDouble + w.Seconds; co.ResumeFrame = clock.FrameCount + 1; break;
             case WaitForSecondsRealtime r:
-                co.Kind = Coroutine.Wait.RealTime; co.ResumeAt = clock.UnscaledTime + r.Seconds; break;
+                co.Kind = Coroutine.Wait.RealTime; co.ResumeAt = clock.UnscaledTimeAsDouble + r.Seconds; co.ResumeFrame = clock.FrameCount + 1; break;
             case WaitForEndOfFrame:
                 co.Kind = Coroutine.Wait.EndOfFrame; break;
             case WaitForFixedUpdate:
@@ -123,8 +123,9 @@ internal sealed class CoroutineRunner
         switch (co.Kind)
         {
             case Coroutine.Wait.NextFrame: return clock.FrameCount >= co.ResumeFrame;
-            case Coroutine.Wait.GameTime: return clock.GameTime >= co.ResumeAt;
-            case Coroutine.Wait.RealTime: return clock.UnscaledTime >= co.ResumeAt;
+            // any wait, even of 0 seconds, lasts into the next frame at least
+            case Coroutine.Wait.GameTime: return clock.FrameCount >= co.ResumeFrame && clock.GameTimeAsDouble >= co.ResumeAt;
+            case Coroutine.Wait.RealTime: return clock.FrameCount >= co.ResumeFrame && clock.UnscaledTimeAsDouble >= co.ResumeAt;
             case Coroutine.Wait.Until: return clock.FrameCount >= co.ResumeFrame && Check(co, true);
             case Coroutine.Wait.While: return clock.FrameCount >= co.ResumeFrame && !Check(co, true);
             case Coroutine.Wait.Routine: return co.Child == null || co.Child.IsDone;
@@ -199,7 +200,7 @@ internal sealed class CoroutineRunner
             _world.Log.Error($"Trying to Invoke method: {owner.GetType().Name}.{method} couldn't be called.");
             return;
         }
-        _invokes.Add(new InvokeEntry { Owner = owner, Method = method, Due = _world.Time.GameTime + delay, Repeat = repeat });
+        _invokes.Add(new InvokeEntry { Owner = owner, Method = method, Due = _world.Time.GameTimeAsDouble + delay, Repeat = repeat });
     }
 
     public void CancelInvoke(Behaviour owner, string? method)
@@ -216,7 +217,7 @@ internal sealed class CoroutineRunner
     void RunInvokes()
     {
         if (_invokes.Count == 0) return;
-        float now = _world.Time.GameTime;
+        double now = _world.Time.GameTimeAsDouble;
         int n = _invokes.Count;
         bool any = false;
         for (int i = 0; i < n; i++)

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using System.Reflection;
 
 namespace Farshot.Engine;
 
@@ -15,37 +13,44 @@ public sealed partial class World
 
     /// <summary>
     /// Copies an object tree with its components' current field values. References into the copied tree point
-    /// at the copies; references outside it are kept. A copy of a template starts active.
+    /// at the copies, also inside structs, collections and the game's own data classes; references outside it are
+    /// kept. A field that cannot be copied (a closure, a file) is left empty in the copy and named in the log once.
+    /// A copy of a template starts active.
     /// </summary>
     public GameObject Instantiate(GameObject source, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         if (source.IsDestroyed) throw new InvalidOperationException($"cannot instantiate destroyed object {source.Name}");
-        int size = CountTree(source);
-        var map = new Dictionary<EngineObject, EngineObject>(size, ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component Copy, Component Source)>(size);
+        // one table reused copy after copy; a copy made while another is being made gets its own
+        var table = _copyTable.InUse ? new CopyTable() : _copyTable;
+        table.InUse = true;
+        table.World = this;
         var scene = parent?.GameObject.Scene ?? Scenes.Active;
         GameObject root;
-        using (BeginBuild())
+        var build = BeginBuild();
+        try
         {
-            root = CloneTree(source, null, scene, map, copies, source.IsTemplate ? true : source.ActiveSelf);
-            foreach (var (copy, _) in copies) Remap(copy, map);
-            foreach (var (copy, src) in copies) copy.OnCloned(src);
+            root = CloneTree(source, null, scene, table, source.IsTemplate ? true : source.ActiveSelf);
+            table.Root = root;
+            var copies = table.Components;
+            for (int i = 0; i < copies.Count; i++) Remap(copies[i].Copy, table);
+            for (int i = 0; i < copies.Count; i++) copies[i].Copy.OnCloned(copies[i].Source);
             if (parent != null) root.Transform.SetParent(parent, false);
             if (position is { } p) root.Transform.Position = p;
             if (rotation is { } r) root.Transform.Rotation = r;
         }
+        finally
+        {
+            // the marks go before the copies wake up, so a copy made from their Awake starts clean
+            table.Clear();
+            build.Dispose();
+        }
         return root;
     }
 
-    static int CountTree(GameObject go)
-    {
-        int n = 1 + go._components.Count;
-        foreach (var c in go.Transform._children) n += CountTree(c.GameObject);
-        return n;
-    }
+    readonly CopyTable _copyTable = new();
+    readonly HashSet<System.Reflection.FieldInfo> _reportedUncopied = new();
 
-    GameObject CloneTree(GameObject src, GameObject? parent, Scene scene, Dictionary<EngineObject, EngineObject> map,
-        List<(Component, Component)> copies, bool active)
+    GameObject CloneTree(GameObject src, GameObject? parent, Scene scene, CopyTable table, bool active)
     {
         var go = CreateObjectIn(src.Name, parent, scene);
         go.Tag = src.Tag;
@@ -53,122 +58,40 @@ public sealed partial class World
         go._activeSelf = active;
         go._activeInHierarchy = active && (parent == null || parent._activeInHierarchy);
         go.Transform.CopyLocalPose(src.Transform);
-        map[src] = go;
-        map[src.Transform] = go.Transform;
-        foreach (var c in src._components)
+        table.Mark(src, go);
+        table.Mark(src.Transform, go.Transform);
+        var comps = src._components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is Transform || c.IsDestroyed) continue;
             var copy = c.CloneShallow();
-            map[c] = copy;
-            copies.Add((copy, c));
+            table.Mark(c, copy);
+            table.Components.Add((copy, c));
             AddComponent(go, copy);
         }
-        foreach (var child in src.Transform._children)
-            CloneTree(child.GameObject, go, scene, map, copies, child.GameObject._activeSelf);
+        var kids = src.Transform._children;
+        for (int i = 0; i < kids.Count; i++)
+            CloneTree(kids[i].GameObject, go, scene, table, kids[i].GameObject._activeSelf);
         return go;
     }
 
-    static void Remap(Component c, Dictionary<EngineObject, EngineObject> map)
+    void Remap(Component c, CopyTable table)
     {
-        foreach (var f in ClonePlan.For(c.GetType()))
+        foreach (var f in FieldCopier.ForComponent(c))
         {
             var v = f.Get(c);
             if (v == null) continue;
-            f.Set(c, ClonePlan.CopyValue(v, f.Kind, map));
-        }
-    }
-}
-
-/// <summary>Which fields of a component type need work after a memberwise copy.</summary>
-internal static class ClonePlan
-{
-    internal enum Kind { Reference, Array, List, Serializable }
-    internal readonly record struct Slot(FieldInfo Field, Kind Kind, Func<object, object?> Get, Action<object, object?> Set);
-
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Slot[]> Cache = new();
-    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
-    public static Slot[] For(Type type) => Cache.TryGetValue(type, out var s) ? s : Cache.GetOrAdd(type, Compute);
-
-    static Slot[] Compute(Type type)
-    {
-        {
-            var slots = new List<Slot>();
-            for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
-                foreach (var f in t.GetFields(Flags))
-                    if (KindOf(f.FieldType) is Kind k) slots.Add(new Slot(f, k, Getter(f), Setter(f)));
-            return slots.ToArray();
-        }
-    }
-
-    // compiled once per field: reflection get/set would dominate a large copy
-    static Func<object, object?> Getter(FieldInfo f)
-    {
-        var o = System.Linq.Expressions.Expression.Parameter(typeof(object));
-        var body = System.Linq.Expressions.Expression.Convert(
-            System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f), typeof(object));
-        return System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(body, o).Compile();
-    }
-
-    static Action<object, object?> Setter(FieldInfo f)
-    {
-        if (f.IsInitOnly) return f.SetValue;
-        var o = System.Linq.Expressions.Expression.Parameter(typeof(object));
-        var v = System.Linq.Expressions.Expression.Parameter(typeof(object));
-        var body = System.Linq.Expressions.Expression.Assign(
-            System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f),
-            System.Linq.Expressions.Expression.Convert(v, f.FieldType));
-        return System.Linq.Expressions.Expression.Lambda<Action<object, object?>>(body, o, v).Compile();
-    }
-
-    static Kind? KindOf(Type t)
-    {
-        if (typeof(EngineObject).IsAssignableFrom(t)) return Kind.Reference;
-        if (t.IsArray) return Kind.Array;
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return Kind.List;
-        if (t.IsClass && t != typeof(string) && t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(t)) return Kind.Serializable;
-        return null;
-    }
-
-    public static object? CopyValue(object v, Kind kind, Dictionary<EngineObject, EngineObject> map)
-    {
-        switch (kind)
-        {
-            case Kind.Reference:
-                return map.TryGetValue((EngineObject)v, out var m) ? m : v;
-            case Kind.Array:
+            var copy = f.Copier.Copy(v, table);
+            if (copy is NotCopied)
             {
-                var arr = (Array)((Array)v).Clone();
-                var et = arr.GetType().GetElementType()!;
-                if (KindOf(et) is Kind ek)
-                    for (int i = 0; i < arr.Length; i++)
-                        if (arr.GetValue(i) is { } e) arr.SetValue(CopyValue(e, ek, map), i);
-                return arr;
+                // sharing the template's object would tie the copy to it: leave the field empty, and say so once
+                f.Set(c, f.Field.FieldType.IsValueType ? Activator.CreateInstance(f.Field.FieldType) : null);
+                if (_reportedUncopied.Add(f.Field))
+                    Log.Error($"Instantiate of {table.Root.Name}: {f.Field.DeclaringType!.Name}.{f.Field.Name} ({f.Field.FieldType.Name}) cannot be copied; the copy's field is left empty");
+                continue;
             }
-            case Kind.List:
-            {
-                var src = (IList)v;
-                var copy = (IList)Activator.CreateInstance(v.GetType(), src.Count)!;
-                var et = v.GetType().GetGenericArguments()[0];
-                var ek = KindOf(et);
-                foreach (var e in src) copy.Add(e != null && ek is Kind k ? CopyValue(e, k, map) : e);
-                return copy;
-            }
-            case Kind.Serializable:
-            {
-                var clone = MemberwiseCloner.Clone(v);
-                for (var t = clone.GetType(); t != null && t != typeof(object); t = t.BaseType)
-                    foreach (var f in t.GetFields(Flags))
-                        if (KindOf(f.FieldType) is Kind k && f.GetValue(clone) is { } fv) f.SetValue(clone, CopyValue(fv, k, map));
-                return clone;
-            }
+            if (!ReferenceEquals(copy, v)) f.Set(c, copy);
         }
-        return v;
-    }
-
-    static class MemberwiseCloner
-    {
-        static readonly MethodInfo Mwc = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-        public static object Clone(object o) => Mwc.Invoke(o, null)!;
     }
 }

@@ -209,6 +209,19 @@ internal static class Messages
         catch (Exception e) { b.World.Log.Error($"exception in {table.Type.Name}.{name} on {b.Name}: {e}"); }
     }
 
+    /// <summary>Calls a method by name on one script; false when it has none of that name.</summary>
+    public static bool InvokeOn<TArg>(Behaviour b, string name, TArg arg)
+    {
+        var table = TableOf(b);
+        var entry = EntryOf(table, IdOf(name), name);
+        if (entry.Methods.Length == 0) return false;
+        var inv = InvokerOf<TArg>(entry, b.World, table.Type, name);
+        if (inv == null) return false;
+        try { inv(b, arg); }
+        catch (Exception e) { b.World.Log.Error($"exception in {table.Type.Name}.{name} on {b.Name}: {e}"); }
+        return true;
+    }
+
     public static IEnumerator? InvokeForEnumerator(Behaviour b, string name, object? arg)
     {
         for (var t = b.GetType(); t != null && t != typeof(Behaviour); t = t.BaseType)

@@ -135,6 +135,8 @@ public sealed class SceneManager
         var (name, build) = _build[index];
         Active = new Scene(index, name);
         _world.Time.MarkLevelLoaded();
+        // sky, fog and ambient light are the scene's own: the next one starts from the defaults
+        _world.RenderSettings.Reset();
         using (_world.BeginBuild())
         {
             try { build(_world); }

@@ -11,7 +11,11 @@ public sealed class Transform : Component
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
     Transform? _parent;
-    internal readonly List<Transform> _children = new();
+    // most objects are leaves: their list of children is made when the first child arrives
+    static readonly List<Transform> NoChildren = new(0);
+    List<Transform>? _childList;
+    internal List<Transform> _children => _childList ?? NoChildren;
+    void AddChild(Transform t) => (_childList ??= new List<Transform>(4)).Add(t);
 
     bool _dirty = true;
     Vector3 _position;
@@ -164,7 +168,7 @@ public sealed class Transform : Component
         bool wasActive = GameObject.ActiveInHierarchy;
         _parent?._children.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         if (worldPositionStays)
         {
             if (parent == null) { _localPosition = pos; _localRotation = rot; _localScale = scale; }
@@ -224,7 +228,7 @@ public sealed class Transform : Component
     internal void AttachRaw(Transform? parent)
     {
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         MarkDirty();
     }
 

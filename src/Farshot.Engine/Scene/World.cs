@@ -8,6 +8,12 @@ public sealed class WorldOptions
     /// <summary>Folder for saved progress, settings and the log; null keeps everything in memory.</summary>
     public string? DataDirectory { get; init; }
     public bool EchoLog { get; init; }
+    /// <summary>
+    /// Physics steps on one thread, so the same seed, frame time and input give the same run to the bit however
+    /// many bodies move. On by default (headless runs, tests, replays); a windowed game may switch it off to let
+    /// big scenes step on the worker threads.
+    /// </summary>
+    public bool RepeatablePhysics { get; init; } = true;
 }
 
 /// <summary>
@@ -20,14 +26,15 @@ public sealed partial class World : IDisposable
     readonly List<Component> _components = new();
     readonly List<Behaviour> _update = new(), _fixed = new(), _late = new(), _gui = new();
     readonly List<Component> _startQueue = new();
-    readonly List<Component> _pendingAwake = new();
+    List<Component> _pendingAwake = new();
+    readonly Stack<List<Component>> _spareBatches = new();
     readonly List<EngineObject> _destroyQueue = new();
-    readonly List<(EngineObject Obj, float At)> _destroyLater = new();
+    readonly List<(EngineObject Obj, double At, int Frame)> _destroyLater = new();
     readonly List<EngineSystem> _systems = new();
+    readonly List<EngineSystem> _addedSystems = new();
     long _nextId;
     int _buildDepth;
     int _destroyedSinceCompact;
-    float _fixedAccumulator;
 
     public Clock Time { get; } = new();
     public RandomSource Random { get; }
@@ -64,13 +71,27 @@ public sealed partial class World : IDisposable
         Scenes = new SceneManager(this);
         Templates = new TemplateCache(this);
         Coroutines = new CoroutineRunner(this);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(this) { Repeatable = options.RepeatablePhysics };
         AddSystem(Physics);
     }
 
+    /// <summary>
+    /// Adds a system. The engine's own (physics, navigation, animation, audio, UI) tick at their fixed places in
+    /// <see cref="Step"/>; any other ticks after them, in the order added.
+    /// </summary>
     public void AddSystem(EngineSystem system)
     {
-        if (!_systems.Contains(system)) _systems.Add(system);
+        if (_systems.Contains(system)) return;
+        _systems.Add(system);
+        switch (system)
+        {
+            case PhysicsWorld: break;
+            case NavigationSystem n: _navigation = n; break;
+            case AnimationSystem a: _animation = a; break;
+            case AudioSystem a: _audio = a; break;
+            case UiSystem u: _ui = u; break;
+            default: _addedSystems.Add(system); break;
+        }
     }
 
     public T? GetSystem<T>() where T : EngineSystem
@@ -112,7 +133,8 @@ public sealed partial class World : IDisposable
 
     void Register(Behaviour b)
     {
-        b.Steps = StepMasks.For(b.GetType());
+        // a copy carries its template's steps already
+        if ((b.Steps & StepMask.Known) == 0) b.Steps = StepMasks.For(b.GetType());
         if ((b.Steps & StepMask.Update) != 0) _update.Add(b);
         if ((b.Steps & StepMask.FixedUpdate) != 0) _fixed.Add(b);
         if ((b.Steps & StepMask.LateUpdate) != 0) _late.Add(b);
@@ -135,10 +157,15 @@ public sealed partial class World : IDisposable
     {
         if (--_buildDepth > 0 || _pendingAwake.Count == 0) return;
         // a creation step may build again (a template, a copy): take this batch out first
-        var batch = _pendingAwake.ToArray();
-        _pendingAwake.Clear();
-        foreach (var c in batch)
+        var batch = _pendingAwake;
+        _pendingAwake = _spareBatches.Count > 0 ? _spareBatches.Pop() : new List<Component>();
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var c = batch[i];
             if (!c.IsDestroyed && c._gameObject!.ActiveInHierarchy) Activate(c);
+        }
+        batch.Clear();
+        _spareBatches.Push(batch);
     }
 
     /// <summary>Creation and enable steps of a component whose object is now active.</summary>
@@ -251,15 +278,26 @@ public sealed partial class World : IDisposable
 
     // ---- destruction ----
 
-    /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> game seconds.</summary>
-    public void Destroy(EngineObject obj, float delay = 0f)
+    /// <summary>Destroys at the end of this frame.</summary>
+    public void Destroy(EngineObject obj)
     {
         if (obj.IsDestroyed) return;
         if (obj is Transform) { Log.Error($"Destroying the transform of {((Transform)obj).Name} is not allowed; destroy the object instead"); return; }
-        if (delay > 0f) { _destroyLater.Add((obj, Time.GameTime + delay)); return; }
         if (obj.DestroyPending) return;
         obj.DestroyPending = true;
         _destroyQueue.Add(obj);
+    }
+
+    /// <summary>
+    /// Destroys after <paramref name="delay"/> game seconds, like any timed wait at the end of the next frame at the
+    /// earliest: an effect with a lifetime of 0 is still there for one whole frame.
+    /// </summary>
+    public void Destroy(EngineObject obj, float delay)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj is Transform) { Log.Error($"Destroying the transform of {((Transform)obj).Name} is not allowed; destroy the object instead"); return; }
+        if (float.IsNaN(delay) || delay < 0f) delay = 0f;
+        _destroyLater.Add((obj, Time.GameTimeAsDouble + delay, Time.FrameCount + 1));
     }
 
     /// <summary>Destroys at once; for hosts and scene unloading.</summary>
@@ -318,10 +356,10 @@ public sealed partial class World : IDisposable
     {
         if (_destroyLater.Count > 0)
         {
-            float now = Time.GameTime;
+            double now = Time.GameTimeAsDouble;
             for (int i = _destroyLater.Count - 1; i >= 0; i--)
             {
-                if (_destroyLater[i].At > now) continue;
+                if (_destroyLater[i].At > now || _destroyLater[i].Frame > Time.FrameCount) continue;
                 var o = _destroyLater[i].Obj;
                 _destroyLater.RemoveAt(i);
                 if (!o.IsDestroyed && !o.DestroyPending) { o.DestroyPending = true; _destroyQueue.Add(o); }
@@ -390,103 +428,6 @@ public sealed partial class World : IDisposable
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && InLoadedScene(c.GameObject)) list.Add(t);
         return list;
-    }
-
-    // ---- the frame ----
-
-    /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds.</summary>
-    public void Step(float frameSeconds)
-    {
-        Input.BeginFrame();
-        Scenes.ApplyPending();
-        Time.BeginFrame(frameSeconds);
-        RunStarts();
-        RunFixedSteps();
-        for (int i = 0, n = _update.Count; i < n; i++)
-        {
-            var b = _update[i];
-            if (b.EnabledCalled && b.Started)
-            {
-                try { b.Update(); } catch (Exception e) { Log.Error($"exception in Update of {b}: {e}"); }
-            }
-        }
-        Coroutines.RunFramePass();
-        for (int i = 0, n = _late.Count; i < n; i++)
-        {
-            var b = _late[i];
-            if (b.EnabledCalled && b.Started)
-            {
-                try { b.LateUpdate(); } catch (Exception e) { Log.Error($"exception in LateUpdate of {b}: {e}"); }
-            }
-        }
-        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate();
-        if (Presenter != null) Presenter.Present(this); else RunGuiPass();
-        Coroutines.RunKind(Coroutine.Wait.EndOfFrame);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
-        RunDestroys();
-        Coroutines.Compact();
-        Prefs.Tick(Time.UnscaledTime);
-    }
-
-    void RunStarts()
-    {
-        int n = _startQueue.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _startQueue[i];
-            c.StartQueued = false;
-            if (c.IsDestroyed || c.Started || !c.EnabledCalled) continue;
-            c.Started = true;
-            var b = (Behaviour)c;
-            if ((b.Steps & StepMask.Start) == 0) continue;
-            try { b.Start(); } catch (Exception e) { Log.Error($"exception in Start of {b}: {e}"); }
-        }
-        _startQueue.RemoveRange(0, n);
-    }
-
-    void RunFixedSteps()
-    {
-        float dt = Time.FixedDeltaTime;
-        _fixedAccumulator += Time.FrameDeltaTime;
-        int steps = 0;
-        while (_fixedAccumulator + 1e-5f >= dt && steps < 8)
-        {
-            _fixedAccumulator -= dt;
-            steps++;
-            Time.InFixedStep = true;
-            Time.FixedTime += dt;
-            try
-            {
-                for (int i = 0, n = _fixed.Count; i < n; i++)
-                {
-                    var b = _fixed[i];
-                    if (b.EnabledCalled && b.Started)
-                    {
-                        try { b.FixedUpdate(); } catch (Exception e) { Log.Error($"exception in FixedUpdate of {b}: {e}"); }
-                    }
-                }
-                for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(dt);
-                Coroutines.RunKind(Coroutine.Wait.Fixed);
-            }
-            finally { Time.InFixedStep = false; }
-        }
-        if (_fixedAccumulator < 0f) _fixedAccumulator = 0f;
-    }
-
-    /// <summary>The immediate-mode GUI pass: every running behaviour's OnGUI, in creation order.</summary>
-    public void RunGuiPass()
-    {
-        Gui.BeginPass();
-        for (int i = 0, n = _gui.Count; i < n; i++)
-        {
-            var b = _gui[i];
-            if (b.EnabledCalled && b.Started)
-            {
-                Gui.BeginBehaviour();
-                try { b.OnGUI(); } catch (Exception e) { Log.Error($"exception in OnGUI of {b}: {e}"); }
-            }
-        }
-        Gui.EndPass();
     }
 
     /// <summary>Every component in creation order (destroyed ones skipped), for presenters and systems.</summary>

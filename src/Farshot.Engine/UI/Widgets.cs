@@ -22,9 +22,11 @@ public sealed class Button : Component
         _ => NormalColor,
     };
 
-    /// <summary>Binds a click to a public handler by name on a component of <paramref name="target"/>, with a string argument (a controller's button handler).</summary>
-    public void BindMessage(GameObject target, string method, string argument) =>
-        OnClick.AddListener(() => target.SendMessage(method, argument, SendMessageOptions.RequireReceiver));
+    /// <summary>Binds a click to a public handler by name on the components of <paramref name="target"/>, with a string argument (a controller's button handler).</summary>
+    public UiBinding BindMessage(GameObject target, string method, string argument) => OnClick.Bind(target, method, argument);
+
+    /// <summary>Binds a click to a public handler of one script, with an optional argument.</summary>
+    public UiBinding Bind(Behaviour target, string method, object? argument = null) => OnClick.Bind(target, method, argument);
 
     /// <summary>A click as the player makes it (also for scripts and tests).</summary>
     public void Click()
@@ -34,7 +36,6 @@ public sealed class Button : Component
         OnClick.Invoke(World.Log);
     }
 
-    protected internal override void OnCloned(Component source) => OnClick = new UiEvent();
 }
 
 /// <summary>A value between a minimum and a maximum that the pointer drags (health bars, settings).</summary>
@@ -82,7 +83,6 @@ public sealed class Slider : Component
         OnValueChanged = h;
     }
 
-    protected internal override void OnCloned(Component source) => OnValueChanged = new UiEvent<float>();
 }
 
 public enum TouchButtonMode { Hold, Press }

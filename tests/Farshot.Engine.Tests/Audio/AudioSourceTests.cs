@@ -59,17 +59,21 @@ public class AudioSourceTests : WorldTest
     }
 
     [Fact]
-    public void One_shot_plays_over_the_clip_without_replacing_it()
+    public void One_shot_plays_over_the_clip_without_replacing_it_or_making_the_source_playing()
     {
         var main = Clip(0.1f);
         var s = Source(main);
         s.PlayOneShot(Clip(0.5f));
-        Assert.True(s.IsPlaying);
-        Assert.Same(main, s.Clip);
-        Run.StepSeconds(0.45f);
-        Assert.True(s.IsPlaying);
-        Run.StepSeconds(0.1f);
         Assert.False(s.IsPlaying);
+        Assert.Equal(1, s.OneShotCount);
+        Assert.Same(main, s.Clip);
+        s.Play();
+        Assert.True(s.IsPlaying);
+        Run.StepSeconds(0.15f);
+        Assert.False(s.IsPlaying); // the clip is over; the one-shot sounds on
+        Assert.Equal(1, s.OneShotCount);
+        Run.StepSeconds(0.4f);
+        Assert.Equal(0, s.OneShotCount);
     }
 
     [Fact]

@@ -102,6 +102,40 @@ public class CoroutineTests : WorldTest
         Assert.Equal(1, World.Log.ErrorCount);
     }
 
+    /// <summary>Starts a sequence from its Update on a chosen frame, as an effect does when it is spawned.</summary>
+    sealed class Spawner : Behaviour
+    {
+        public int StartOnFrame = -1;
+        public bool Realtime;
+        public readonly List<string> Frames = new();
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == StartOnFrame) StartCoroutine(Zero());
+        }
+
+        IEnumerator Zero()
+        {
+            Frames.Add("begin " + Time.FrameCount);
+            if (Realtime) yield return new WaitForSecondsRealtime(0f); else yield return new WaitForSeconds(0f);
+            Frames.Add("after " + Time.FrameCount);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wait_of_zero_seconds_resumes_on_the_next_frame(bool realtime)
+    {
+        var s = World.CreateObject("fx").AddComponent<Spawner>();
+        s.Realtime = realtime;
+        Run.Step();
+        s.StartOnFrame = World.Time.FrameCount + 1;
+        Run.Step();
+        Assert.Equal([$"begin {s.StartOnFrame}"], s.Frames);
+        Run.Step();
+        Assert.Equal([$"begin {s.StartOnFrame}", $"after {s.StartOnFrame + 1}"], s.Frames);
+    }
+
     [Fact]
     public void End_of_frame_wait_resumes_in_the_same_frame()
     {

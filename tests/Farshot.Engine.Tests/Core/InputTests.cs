@@ -55,6 +55,17 @@ public class InputTests : WorldTest
     }
 
     [Fact]
+    public void Key_smoothing_uses_this_frames_time_step()
+    {
+        var input = World.Input;
+        Run.Step(10);
+        input.Script.Hold(KeyCode.W);
+        World.Step(0.1f);
+        // sensitivity 3 a second over a tenth of a second, not over the last frame's sixtieth
+        Assert.Equal(0.3f, input.GetAxis("Vertical"), 4);
+    }
+
+    [Fact]
     public void Mouse_motion_reaches_the_look_axes_and_unknown_names_log_once()
     {
         var input = World.Input;

@@ -117,6 +117,19 @@ public class LifecycleTests : JournalTest
     }
 
     [Fact]
+    public void An_effect_with_a_lifetime_of_zero_lasts_its_first_frame_and_goes_on_the_next()
+    {
+        var flash = World.CreateObject("flash");
+        var r = Add(flash, "flash");
+        r.OnUpdate = self => { World.Destroy(self.GameObject, 0f); self.OnUpdate = null; };
+        Run.Step();
+        Assert.False(flash.IsDestroyed);
+        Run.Step();
+        Assert.True(flash.IsDestroyed);
+        Assert.Equal(2, _journal.Count(s => s == "flash.Update"));
+    }
+
+    [Fact]
     public void Disabled_component_skips_update_but_keeps_its_sequences()
     {
         var r = Add(World.CreateObject("x"), "x");

@@ -25,6 +25,27 @@ public class SceneTests : WorldTest
     }
 
     [Fact]
+    public void Sky_fog_and_ambient_light_reset_on_a_scene_load()
+    {
+        var defaults = new RenderSettings();
+        World.Scenes.Register(2, "foggy", w =>
+        {
+            w.RenderSettings.FogDensity = 0.05f;
+            w.RenderSettings.FogColor = new Color(0.5f, 0.5f, 0.5f);
+            w.RenderSettings.Ambient = new Color(0.1f, 0.1f, 0.1f);
+            w.RenderSettings.SkyTop = Color.Black;
+            w.RenderSettings.Fog = false;
+        });
+        World.Scenes.LoadNow(2);
+        Assert.Equal(0.05f, World.RenderSettings.FogDensity);
+        World.Scenes.LoadScene(1);
+        Run.Step();
+        var now = World.RenderSettings;
+        Assert.Equal((defaults.FogDensity, defaults.FogColor, defaults.Ambient, defaults.SkyTop, defaults.Fog),
+            (now.FogDensity, now.FogColor, now.Ambient, now.SkyTop, now.Fog));
+    }
+
+    [Fact]
     public void Background_load_rises_holds_at_exactly_point_nine_and_switches_when_allowed()
     {
         var op = World.Scenes.LoadSceneAsync(1);

@@ -179,6 +179,7 @@ public class BusySceneTests : PhysicsTest
                                : Box("b" + i, new Vector3(i % 10 * 2f - 9, 1 + i / 10 * 1.5f, 0), new Vector3(0.8f, 0.8f, 0.8f));
             bodies.Add(Body(c));
         }
+        P.Repeatable = false; // as a windowed game may run
         Assert.True(P.ThreadedStepThreshold <= bodies.Count);
         Run.StepSeconds(4f);
         Assert.Equal(0, World.Log.ErrorCount);

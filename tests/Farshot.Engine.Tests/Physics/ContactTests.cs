@@ -154,6 +154,39 @@ public class ContactTests : PhysicsTest
     }
 }
 
+/// <summary>A shot that bursts on whatever it touches, as the hit-point demo's projectiles do.</summary>
+public sealed class BurstOnContact : Behaviour
+{
+    protected internal override void OnCollisionEnter(Collision collision) => Destroy(GameObject);
+}
+
+public class ContactMemoryTests : PhysicsTest
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pairs_of_removed_bodies_are_forgotten(bool destroyOnContact)
+    {
+        Floor();
+        Box("wall", new Vector3(0, 1, 3), new Vector3(4, 2, 0.5f));
+        for (int cycle = 0; cycle < 60; cycle++)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                var shot = Ball("shot", new Vector3(i - 2, 0.5f + 0.05f * i, 2.5f), 0.2f);
+                Body(shot).Velocity = new Vector3(0, -1, 1);
+                if (destroyOnContact) shot.GameObject.AddComponent<BurstOnContact>();
+            }
+            Run.Step(20);
+            // the rest go while still lying on the floor or against the wall
+            foreach (var c in World.FindObjectsOfType<SphereCollider>()) World.Destroy(c.GameObject);
+            Run.Step();
+        }
+        Assert.Empty(World.FindObjectsOfType<SphereCollider>());
+        Assert.Equal((0, 0), P.TouchingPairCounts);
+    }
+}
+
 public class FastTriggerTests : PhysicsTest
 {
     [Fact]

@@ -5,46 +5,10 @@ namespace Farshot.Engine.Tests.Physics;
 
 public class RagdollTests : PhysicsTest
 {
-    readonly List<Rigidbody> _parts = new();
+    List<Rigidbody> _parts = new();
     bool _nested;
 
-    Rigidbody Part(string name, Vector3 at, Vector3 size, Rigidbody? parent, Vector3 pivot, Vector3 axis, float swing, float twist, float mass)
-    {
-        // bones as children of their parent bone, as imported figures are, or all at the top
-        var go = World.CreateObject(name, _nested ? parent?.GameObject : null);
-        go.Transform.Position = at;
-        go.AddComponent<BoxCollider>().Size = size;
-        var rb = go.AddComponent<Rigidbody>();
-        rb.Mass = mass;
-        if (parent != null)
-        {
-            var j = go.AddComponent<CharacterJoint>();
-            j.ConnectedBody = parent;
-            j.Anchor = pivot - at;
-            j.Axis = axis;
-            j.SwingLimit = swing;
-            j.LowTwistLimit = -twist;
-            j.HighTwistLimit = twist;
-        }
-        _parts.Add(rb);
-        return rb;
-    }
-
-    /// <summary>A box figure of eleven parts, standing with its feet at <paramref name="baseY"/>.</summary>
-    void Figure(float baseY)
-    {
-        var o = new Vector3(0, baseY, 0);
-        var pelvis = Part("pelvis", o + new Vector3(0, 1.0f, 0), new Vector3(0.35f, 0.2f, 0.2f), null, default, default, 0, 0, 3f);
-        var chest = Part("chest", o + new Vector3(0, 1.35f, 0), new Vector3(0.4f, 0.45f, 0.22f), pelvis, o + new Vector3(0, 1.1f, 0), Vector3.UnitY, 30, 20, 4f);
-        Part("head", o + new Vector3(0, 1.75f, 0), new Vector3(0.22f, 0.25f, 0.22f), chest, o + new Vector3(0, 1.6f, 0), Vector3.UnitY, 40, 40, 1.5f);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var upperArm = Part("upper arm", o + new Vector3(side * 0.33f, 1.45f, 0), new Vector3(0.25f, 0.1f, 0.1f), chest, o + new Vector3(side * 0.21f, 1.45f, 0), Vector3.UnitX * side, 70, 40, 1f);
-            Part("fore arm", o + new Vector3(side * 0.6f, 1.45f, 0), new Vector3(0.26f, 0.09f, 0.09f), upperArm, o + new Vector3(side * 0.46f, 1.45f, 0), Vector3.UnitX * side, 60, 10, 0.8f);
-            var thigh = Part("thigh", o + new Vector3(side * 0.1f, 0.7f, 0), new Vector3(0.14f, 0.38f, 0.14f), pelvis, o + new Vector3(side * 0.1f, 0.9f, 0), -Vector3.UnitY, 60, 20, 2f);
-            Part("shin", o + new Vector3(side * 0.1f, 0.28f, 0), new Vector3(0.12f, 0.4f, 0.12f), thigh, o + new Vector3(side * 0.1f, 0.49f, 0), -Vector3.UnitY, 50, 5, 1.5f);
-        }
-    }
+    void Figure(float baseY) => _parts = BoxPile.Figure(World, new Vector3(0, baseY, 0), _nested);
 
     [Theory]
     [InlineData(false)]

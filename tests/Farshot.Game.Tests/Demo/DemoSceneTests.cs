@@ -51,4 +51,39 @@ public class DemoSceneTests : GameTest
         var label = World.FindObjectOfType<FloatingLabelFaceCamera>()!;
         Assert.Same(World.Find("Main Camera"), label.Target);
     }
+
+    [Fact]
+    public void Contact_pairs_of_burst_projectiles_do_not_pile_up()
+    {
+        World.Scenes.LoadNow(BuildList.HitPointDemo);
+        var tally = World.FindWithTag("Player")!.GetComponent<HitPointTally>()!;
+        int most = 0;
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            Run.Step();
+            most = Math.Max(most, World.Physics.TouchingPairCounts.Shapes);
+        }
+        Assert.True(tally.Hits > 200, $"{tally.Hits} hits in a minute");
+        // a shot that burst leaves no pair behind: at most the few in flight that touch something
+        Assert.InRange(most, 0, 20);
+    }
+
+    [Fact]
+    public void Two_runs_of_the_demo_with_the_same_seed_end_alike()
+    {
+        string RunOnce(World world)
+        {
+            world.Scenes.LoadNow(BuildList.HitPointDemo);
+            var run = new HeadlessRunner(world, 1f / 60f);
+            run.Step(1800);
+            var target = world.FindWithTag("Player")!;
+            var shots = world.FindObjectsOfType<ProjectileScript>();
+            return run.Summary() + $" hp={target.GetComponent<HPScript>()!.HP} shots={shots.Count} "
+                + string.Join(";", shots.Select(s => s.Transform.Position.ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        string first = RunOnce(World);
+        using var again = new World(new WorldOptions { Seed = 7 });
+        GameSetup.Configure(again);
+        Assert.Equal(first, RunOnce(again));
+    }
 }

@@ -71,6 +71,20 @@ public class MovementTests : PlayerFixture
         }
     }
 
+    [Fact]
+    public void A_normal_jump_is_heard_taking_off_and_landing()
+    {
+        Standing();
+        Run.StepSeconds(1f); // past the gap after the first landing
+        int landings = Sounds.Count(Pc.landclip);
+        World.Input.Script.Hold(KeyCode.Space);
+        Assert.True(Run.StepUntil(() => Sounds.Count(Pc.jumpclip) > 0, 120), "no jump within two seconds");
+        World.Input.Script.Release(KeyCode.Space);
+        Assert.True(Run.StepUntil(() => !Pc.controller!.IsGrounded, 30), "the jump never left the ground");
+        Assert.True(Run.StepUntil(() => Pc.controller!.IsGrounded, 200), "the jump never came down");
+        Assert.Equal(landings + 1, Sounds.Count(Pc.landclip));
+    }
+
     [Theory]
     [InlineData(2.1f, false)]
     [InlineData(2.4f, true)]
