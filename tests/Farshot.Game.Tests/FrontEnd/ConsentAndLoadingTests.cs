@@ -5,18 +5,8 @@ using Farshot.Game.State;
 
 namespace Farshot.Game.Tests.FrontEnd;
 
-public sealed class ConsentAndLoadingTests : MenuTest, IDisposable
+public sealed class ConsentAndLoadingTests : MenuTest
 {
-    static readonly string Dir = Path.Combine(Path.GetTempPath(), "farshot-consent-" + Guid.NewGuid().ToString("N"));
-
-    public ConsentAndLoadingTests() : base(Dir) { }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(Dir, true); } catch (IOException) { }
-    }
-
     [Theory]
     [InlineData(nameof(MyGDPR.AcceptGdprButton), 1, "true")]
     [InlineData(nameof(MyGDPR.RejectGdprButton), 0, "false")]

@@ -13,9 +13,28 @@ public abstract class MenuTest : AdTest
     protected MenuBuild M = null!;
     protected Action<menucontroler>? ConfigureMenu;
 
-    protected MenuTest(string? dataDir = null) : base(dataDir)
+    /// <summary>Each test's own data folder, so explicit saves really write and are seen in the store.</summary>
+    protected readonly string DataDir;
+
+    protected MenuTest() : this(NewDataDir()) { }
+
+    MenuTest(string dataDir) : base(dataDir)
     {
+        DataDir = dataDir;
         World.Scenes.Register(BuildList.Menu, "menu", w => M = MenuScene.Build(w, ConfigureMenu));
+    }
+
+    static string NewDataDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "farshot-menu-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 
     /// <summary>Starts (or restarts) the menu scene and runs its first frames.</summary>
