@@ -77,9 +77,9 @@ public partial class SettingsPanel
         }
         panel.ConflictText = Text(w, root, "Conflicts", "", 30, TopLeft, new Vector2(110, 930), new Vector2(1700, 44), TextAnchor.MiddleCenter, Warn);
 
-        var reset = MenuUi.Button(w, root, "Reset", "RESET TO DEFAULTS", TopLeft, new Vector2(110, 985), new Vector2(520, 72), 32);
+        var reset = MenuUi.Button(w, root, "SettingsReset", "RESET TO DEFAULTS", TopLeft, new Vector2(110, 985), new Vector2(520, 72), 32);
         reset.BindMessage(holder, nameof(ResetToDefaults));
-        var back = MenuUi.Button(w, root, "Back", "BACK", TopRight, new Vector2(-110, 985), new Vector2(360, 72), 36, AccentFace);
+        var back = MenuUi.Button(w, root, "SettingsBack", "BACK", TopRight, new Vector2(-110, 985), new Vector2(360, 72), 36, AccentFace);
         back.BindMessage(holder, nameof(Back));
         screen.BackButton = back;
         screen.FirstButton = back;

@@ -69,9 +69,11 @@ public abstract class MenuTest : AdTest
     }
 
     /// <summary>A real click: the pointer over the button's laid-out rectangle, pressed and let go.</summary>
-    protected void ClickWithMouse(string button)
+    protected void ClickWithMouse(string button) => ClickWithMouse(M.Button(button));
+
+    protected void ClickWithMouse(Component widget)
     {
-        var r = M.Button(button).GetComponent<RectTransform>()!.ScreenRect;
+        var r = widget.GetComponent<RectTransform>()!.ScreenRect;
         World.Input.Script.MousePosition = r.Center;
         Run.Step();
         World.Input.Script.Hold(KeyCode.Mouse0);
