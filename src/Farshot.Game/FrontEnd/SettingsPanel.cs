@@ -11,7 +11,7 @@ namespace Farshot.Game.FrontEnd;
 public partial class SettingsPanel : Behaviour
 {
     public static readonly (int W, int H)[] WindowSizes = [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
-    public const string PressKeyText = "Press a key…";
+    public const string PressKeyText = "Press a key...";
 
     /// <summary>The screen itself, shown by <see cref="Open"/>.</summary>
     public GameObject? Penal;
@@ -142,13 +142,13 @@ public partial class SettingsPanel : Behaviour
         EffectsVolume?.SetValueWithoutNotify(MathF.Round(s.EffectsVolume * 100f));
         _refreshing = false;
         Set(SensitivityValue, s.MouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture));
-        Set(FieldOfViewValue, s.FieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°");
+        Set(FieldOfViewValue, s.FieldOfView.ToString("0", CultureInfo.InvariantCulture) + " deg");
         Set(MasterValue, Percent(s.MasterVolume));
         Set(MusicValue, Percent(s.MusicVolume));
         Set(EffectsValue, Percent(s.EffectsVolume));
         Label(Invert, s.InvertMouseY ? "Inverted" : "Normal");
         Label(WindowMode, s.Fullscreen ? "Fullscreen" : "Windowed");
-        Label(WindowSize, $"{s.WindowWidth} × {s.WindowHeight}");
+        Label(WindowSize, $"{s.WindowWidth} x {s.WindowHeight}");
         Label(FrameLimit, s.FpsCap == 0 ? "Unlimited" : $"{s.FpsCap} fps");
         Label(BulletTime, s.BulletTime ? "On" : "Off");
         Label(TouchControls, s.TouchControls ? "On" : "Off");

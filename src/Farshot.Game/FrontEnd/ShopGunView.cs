@@ -40,7 +40,7 @@ public class ShopGunView : Behaviour
         }
         var g = ShopCatalog.Guns[k];
         Set(NameText, g.Name.ToUpperInvariant());
-        Set(RoleText, g.Role + (g.Scope ? " · scope" : ""));
+        Set(RoleText, g.Role);
         Set(FiguresText, string.Format(CultureInfo.InvariantCulture,
             "Damage  {0:0}\nFire rate  {1:0.#} / s\nMagazine  {2}\nRange  {3} m", g.Damage, g.ShotsPerSecond, g.Magazine, g.RangeMetres));
         Set(StateText, owned == 1 ? "Owned" : g.Price == 0 ? "Free: take it" : $"Price  {g.Price} coins");

@@ -231,14 +231,15 @@ public static class MenuScene
 
             // the gun itself, turning to the right of the list; shown while it is picked
             var turn = w.CreateObject("GunView " + k, panel);
-            turn.Transform.Position = new Vector3(1.15f, 1.55f, -3.3f);
+            turn.Transform.Position = new Vector3(1.05f, 1.94f, -3f);
             turn.AddComponent<Turntable>();
             var model = w.CreateObject("Model", turn);
-            float scale = g.ModelKey == "gun.knife" ? 3.2f : g.ModelKey == "gun.sniper" ? 1.6f : 2.2f;
+            float scale = ViewScale(g.ModelKey);
             model.Transform.LocalScale = new Vector3(scale);
-            model.Transform.LocalPosition = new Vector3(0f, 0f, g.ModelKey == "gun.knife" ? -0.3f : -0.35f * scale);
+            // turn about the middle of the gun, not its grip
+            model.Transform.LocalPosition = new Vector3(0f, 0f, -0.1f * scale);
             var r = model.AddComponent<MeshRenderer>();
-            r.Mesh = lib.Mesh($"{g.ModelKey}/body");
+            r.Mesh = lib.Mesh($"{g.ModelKey}/bare");
             r.Material = ArtKit.Solid;
             if (g.Scope)
             {
@@ -259,7 +260,7 @@ public static class MenuScene
         back.BindMessage(panel, nameof(GunsPurchase.backBtn));
         var video = MenuUi.Button(w, panel, "WatchVideo", "WATCH VIDEO  +50", TopLeft, new Vector2(320, 830), new Vector2(420, 76), 32);
         video.BindMessage(menuGo, nameof(MenuExtras.WatchVideo));
-        var next = MenuUi.Button(w, panel, "PLaynextbtn", "CHOOSE MISSION  ›", TopRight, new Vector2(-60, 960), new Vector2(560, 86), 38, AccentFace);
+        var next = MenuUi.Button(w, panel, "PLaynextbtn", "CHOOSE MISSION  >", TopRight, new Vector2(-60, 960), new Vector2(560, 86), 38, AccentFace);
         next.BindMessage(panel, nameof(GunsPurchase.NextPlayBtn));
         shop.PLaynextbtn = next.GameObject;
         Text(w, panel, "Hint", "Pick a gun to look at it, buy it, then select it to take it on your missions.", 26,
@@ -283,6 +284,12 @@ public static class MenuScene
         panel.SetActive(false);
         return (panel, shop);
     }
+
+    // about the same size on screen whatever the gun's length
+    static float ViewScale(string modelKey) => modelKey switch
+    {
+        "gun.carbine" => 2.6f, "gun.sniper" => 1.4f, "gun.blaster" => 2.3f, "gun.knife" => 4f, _ => 1.8f,
+    };
 
     static (GameObject, LevelsControl) BuildLevels(World w, GameObject canvas, GameObject menuGo)
     {
@@ -334,7 +341,7 @@ public static class MenuScene
         levels.BuyGunPoup = popup;
 
         var loading = Panel(w, panel, "LoadingPenal", new Color(0.02f, 0.03f, 0.04f, 0.96f));
-        Text(w, loading, "Text", "Loading mission…", 56, Centre, new Vector2(0, -80), new Vector2(1000, 80), TextAnchor.MiddleCenter);
+        Text(w, loading, "Text", "Loading mission...", 56, Centre, new Vector2(0, -80), new Vector2(1000, 80), TextAnchor.MiddleCenter);
         levels.loadbar = Bar(w, loading, "loadbar", Centre, new Vector2(0, 40), new Vector2(900, 36));
         loading.SetActive(false);
         levels.LoadingPenal = loading;
