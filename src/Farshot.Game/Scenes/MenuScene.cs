@@ -166,6 +166,7 @@ public static class MenuScene
         Item("More", "MORE GAMES").BindMessage(menuGo, nameof(menucontroler.OnButtonClick), "More");
         Item("Privicypolicy", "PRIVACY POLICY").BindMessage(menuGo, nameof(menucontroler.OnButtonClick), "Privicypolicy");
         var quit = Item("Exit", "QUIT");
+        quit.BindMessage(menuGo, nameof(menucontroler.OnButtonClick), "Exit");
         quit.BindMessage(menuGo, nameof(MenuExtras.AskQuit));
         screen.BackButton = quit;
         screen.FirstButton = play;
