@@ -104,6 +104,16 @@ public static class MenuScene
 
         foreach (var b in canvasGo.GetComponentsInChildren<Button>(true)) b.OnClick.AddListener(sounds.Click);
 
+        var shieldCanvas = w.CreateObject("Ad Shield");
+        shieldCanvas.AddComponent<Canvas>().SortOrder = 100;
+        shieldCanvas.AddComponent<RectTransform>().Stretch();
+        var shield = shieldCanvas.AddComponent<AdShield>();
+        shield.overlay = Platform.AdOverlay.For(w);
+        shield.sheet = Panel(w, shieldCanvas, "Sheet", Color.Clear);
+        shield.sheet.SetActive(false);
+        var keysFree = navigator.Suspended;
+        navigator.Suspended = () => shield.AdShowing || keysFree?.Invoke() == true;
+
         var camera = w.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>().FieldOfView = 50f;
