@@ -29,6 +29,9 @@ public partial class SettingsPanel : Behaviour
 
     PlayerSettings S => World.Settings;
 
+    /// <summary>Every button of the screen, for a host that registers the screen with its own key handling.</summary>
+    public List<Button> Buttons => Penal?.GetComponentsInChildren<Button>(true) ?? new List<Button>();
+
     /// <summary>A key is being rebound: the keyboard belongs to the rebinding until a key (or Escape) is pressed.</summary>
     public bool Capturing => _capturing >= 0;
     /// <summary>Capturing, or the key that ended it went down this frame (so it is not also a menu key).</summary>
