@@ -49,17 +49,17 @@ public sealed class MonkeySoak
         Load(order.Dequeue());
         Step();
         MemoryStart = Memory();
-        double nextScene = Next(10, 60), nextRestart = Next(300, 900), pauseUntil = -1, nextPause = Next(30, 180);
+        double nextScene = Next(5, 15), nextRestart = Next(300, 900), pauseUntil = -1, nextPause = Next(30, 180);
         double nextMemory = 60;
         while (SimulatedSeconds < end && !stop())
         {
             if (SimulatedSeconds >= nextScene)
             {
                 // every scene once first, then any
-                int next = order.Count > 0 ? order.Dequeue() : Pick(_world.Scenes.BuildIndices);
-                if (_rng.NextDouble() < 0.15) next = _world.Scenes.ActiveIndex;
+                int next = order.Count > 0 ? order.Dequeue()
+                    : _rng.NextDouble() < 0.15 ? _world.Scenes.ActiveIndex : Pick(_world.Scenes.BuildIndices);
                 Load(next);
-                nextScene = SimulatedSeconds + Next(10, 60);
+                nextScene = SimulatedSeconds + (order.Count > 0 ? Next(5, 15) : Next(10, 60));
             }
             if (SimulatedSeconds >= nextRestart && order.Count == 0)
             {
