@@ -51,6 +51,7 @@ public static partial class TrainingRange
             pc.falltreshold = 0.85f;
             pc.falldamage = 50f;
         });
+        Weapons(w, player);
         JumpDust(w, player.Player);
         w.CreateObject("Range exit").AddComponent<BackToMenu>();
     }
