@@ -76,4 +76,31 @@ public class FarDetailTests
         Assert.Equal(2f + platform, a.X, 5);
         Assert.Equal(-2f - platform, b.X, 5);
     }
+
+    [Fact]
+    public void A_characters_stand_in_keeps_each_vertex_with_its_own_part()
+    {
+        using var w = new World();
+        var root = w.CreateObject("Figure");
+        var parts = new[] { ("Body", Vector3.Zero, 0.6f), ("Head", new Vector3(0, 0.7f, 0), 0.3f), ("Arm", new Vector3(0.5f, 0.3f, 0), 0.15f) };
+        var material = new Material();
+        foreach (var (name, at, size) in parts)
+        {
+            var go = w.CreateObject(name, root);
+            go.Transform.LocalPosition = at;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = new MeshBuilder().Sphere(Vector3.Zero, size, 12, 8, Color.White).ToMesh(name);
+            r.Material = material;
+        }
+        root.AddComponent<RigidSkin>();
+        w.Step(1f / 60f);
+        var skin = Assert.Single(w.Frame.Skins.ToArray()).Mesh;
+        var (mesh, partOf) = MeshSimplifier.Skin(skin);
+        Assert.True(mesh.VertexCount < skin.Mesh.VertexCount / 4, $"{mesh.VertexCount} of {skin.Mesh.VertexCount} vertices");
+        Assert.Equal(mesh.VertexCount, partOf.Length);
+        Assert.Equal([0, 1, 2], partOf.Distinct().Order().Select(b => (int)b));
+        // each vertex stays in its own part's space: inside that part's sphere
+        for (int i = 0; i < mesh.VertexCount; i++)
+            Assert.True(mesh.Positions[i].Length() <= parts[partOf[i]].Item3 + 1e-4f, $"vertex {i} of part {partOf[i]} at {mesh.Positions[i]}");
+    }
 }

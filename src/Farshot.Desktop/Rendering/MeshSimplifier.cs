@@ -1,4 +1,5 @@
 using System.Numerics;
+using Farshot.Engine;
 
 namespace Farshot.Desktop.Rendering;
 
@@ -62,5 +63,36 @@ public static class MeshSimplifier
         }
         for (int i = 0; i < into.Nrm.Count; i++)
             into.Nrm[i] = into.Nrm[i].LengthSquared() > 1e-12f ? Vector3.Normalize(into.Nrm[i]) : Vector3.UnitY;
+    }
+
+    /// <summary>A rigid skin's far stand-in: each part clustered on its own (three cells across), part indices kept.</summary>
+    public static (Engine.Mesh Mesh, byte[] Parts) Skin(RigidSkinMesh skin)
+    {
+        var src = skin.Mesh;
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<Engine.Color>(); var idx = new List<int>(); var parts = new List<byte>();
+        var pp = new List<Vector3>(); var pc = new List<Engine.Color>(); var pi = new List<int>(); var map = new Dictionary<int, int>();
+        var result = new MeshSimplifier.Result();
+        for (int part = 0; part < skin.PartCount; part++)
+        {
+            pp.Clear(); pc.Clear(); pi.Clear(); map.Clear();
+            for (int t = 0; t + 2 < src.Indices.Length; t += 3)
+            {
+                if (skin.PartIndices[src.Indices[t]] != part) continue;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = src.Indices[t + k];
+                    if (!map.TryGetValue(v, out int n)) { map[v] = n = pp.Count; pp.Add(src.Positions[v]); pc.Add(v < src.Colors.Length ? src.Colors[v] : Engine.Color.White); }
+                    pi.Add(n);
+                }
+            }
+            Cluster(pp, pc, pi, 3, result);
+            int vo = pos.Count;
+            pos.AddRange(result.Pos); nrm.AddRange(result.Nrm); col.AddRange(result.Col);
+            foreach (int i in result.Idx) idx.Add(i + vo);
+            for (int i = 0; i < result.Pos.Count; i++) parts.Add((byte)part);
+        }
+        var mesh = new Engine.Mesh { Name = src.Name + " simple", Positions = pos.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Indices = idx.ToArray() };
+        mesh.MarkChanged();
+        return (mesh, parts.ToArray());
     }
 }

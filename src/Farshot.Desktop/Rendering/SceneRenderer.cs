@@ -215,38 +215,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The skin with each part clustered on its own, part indices kept; made once per merged mesh.</summary>
+    /// <summary>The skin with each part simplified on its own, made once per merged mesh.</summary>
     (Engine.Mesh, byte[]) Simple(RigidSkinMesh skin)
     {
-        if (_simpleSkins.TryGetValue(skin, out var done)) return done;
-        var src = skin.Mesh;
-        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<Engine.Color>(); var idx = new List<int>(); var parts = new List<byte>();
-        var pp = new List<Vector3>(); var pc = new List<Engine.Color>(); var pi = new List<int>(); var map = new Dictionary<int, int>();
-        var result = new MeshSimplifier.Result();
-        for (int part = 0; part < skin.PartCount; part++)
-        {
-            pp.Clear(); pc.Clear(); pi.Clear(); map.Clear();
-            for (int t = 0; t + 2 < src.Indices.Length; t += 3)
-            {
-                if (skin.PartIndices[src.Indices[t]] != part) continue;
-                for (int k = 0; k < 3; k++)
-                {
-                    int v = src.Indices[t + k];
-                    if (!map.TryGetValue(v, out int n)) { map[v] = n = pp.Count; pp.Add(src.Positions[v]); pc.Add(v < src.Colors.Length ? src.Colors[v] : Engine.Color.White); }
-                    pi.Add(n);
-                }
-            }
-            MeshSimplifier.Cluster(pp, pc, pi, 3, result);
-            int vo = pos.Count;
-            pos.AddRange(result.Pos); nrm.AddRange(result.Nrm); col.AddRange(result.Col);
-            foreach (int i in result.Idx) idx.Add(i + vo);
-            for (int i = 0; i < result.Pos.Count; i++) parts.Add((byte)part);
-        }
-        var mesh = new Engine.Mesh { Name = src.Name + " simple", Positions = pos.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Indices = idx.ToArray() };
-        mesh.MarkChanged();
-        var entry = (mesh, parts.ToArray());
-        _simpleSkins[skin] = entry;
-        return entry;
+        if (!_simpleSkins.TryGetValue(skin, out var done)) _simpleSkins[skin] = done = MeshSimplifier.Skin(skin);
+        return done;
     }
 
     void DrawSky(FrameSnapshot f, in CameraView cam, int vx, int vy, int vw, int vh)
