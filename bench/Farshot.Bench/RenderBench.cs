@@ -46,6 +46,8 @@ public sealed class RenderBench : IBenchSuite
         var presenter = new WindowPresenter(world);
         if (Opt("--chunk", 0) is int chunk and > 0) presenter.Scene.ChunkSize = chunk;
         if (Opt("--coarse", 0) is int coarse and > 0) presenter.Scene.CoarseStaticDistance = coarse;
+        if (Opt("--simple", 0) is int simple and > 0) presenter.Scene.SimpleSkinDistance = simple;
+        if (Opt("--boxes", 0) is int boxes and > 0) presenter.Scene.CoarseDistance = boxes;
         world.Presenter = presenter;
         world.Screen.Resize(1280, 720);
         world.Scenes.LoadNow(100);
