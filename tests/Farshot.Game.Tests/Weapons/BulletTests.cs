@@ -4,6 +4,7 @@ using Farshot.Game.Combatants;
 using Farshot.Game.Platform.Npc;
 using Farshot.Game.State;
 using Farshot.Game.Weapons;
+using Farshot.Game.Wildlife;
 
 namespace Farshot.Game.Tests.Weapons;
 
@@ -180,6 +181,21 @@ public class BulletTests : GameTest
         Run.StepSeconds(0.5f);
         Assert.True(GameManager.PeopleKill);
         Assert.Equal(0f, zone.damagecout);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_sniper_bullet_reaches_an_animal_through_its_zone(bool head)
+    {
+        var deer = AnimalRig.Deer(World, new Vector3(0, 0, 300), 0f, DeerType.patrol);
+        var part = Box("deer zone", new Vector3(0, 0, 60), "Flesh", RaycastBullet.HitZoneLayer);
+        var zone = part.AddComponent<AnimalHitZone>();
+        zone.animal = deer.Behaviour;
+        zone.head = head;
+        Bullet(Vector3.Zero);
+        Run.StepSeconds(0.5f);
+        Assert.False(deer.Behaviour.isAlive);
     }
 
     [Fact]
