@@ -233,19 +233,19 @@ public partial class NpcBrain
         return aimed ? sigma : sigma * 4f;
     }
 
-    /// <summary>One shot at the target with the aim error; the collider struck, or null.</summary>
-    public Collider? FireAimedShot()
+    /// <summary>One shot at the target with the aim error (a warning shot goes wide on purpose); the collider struck, or null.</summary>
+    public Collider? FireAimedShot(bool warning)
     {
         if (shooter == null) return null;
         var from = MuzzlePoint;
         var aim = AimPoint();
-        if (_firstBurst)
+        if (warning)
         {
             // the first burst warns: it goes a metre or two wide
             var side = Vector3.Cross(Vector3.UnitY, (aim - from).Normalized());
             aim += side * (Rng.Range(1f, 2f) * (Rng.Value < 0.5f ? -1f : 1f)) + new Vector3(0f, Rng.Range(0f, 0.6f), 0f);
         }
-        var dir = NpcAim.Perturb(aim - from, CurrentSigma(HoldsToken || target != playerObj?.Transform), Rng);
+        var dir = NpcAim.Perturb(aim - from, CurrentSigma(true), Rng);
         animator?.SetTrigger("shoot");
         return shooter.Fire(from, dir);
     }
@@ -272,7 +272,7 @@ public partial class NpcBrain
             if (!seesTarget || target == null) { EndBurst(now); }
             else if (FacingError() <= NpcTuning.FacingToFire)
             {
-                FireAimedShot();
+                FireAimedShot(_firstBurst);
                 _burstLeft--;
                 _nextShot = now + Rng.Range(NpcTuning.ShotGapMin, NpcTuning.ShotGapMax);
                 if (_burstLeft == 0) EndBurst(now);

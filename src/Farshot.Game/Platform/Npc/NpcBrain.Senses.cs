@@ -88,6 +88,7 @@ public partial class NpcBrain
         _lastSenseTime = now;
         _nextSight = now + SightInterval(dist);
         seesTarget = visible && (meter >= 1f || state == NpcState.Attack);
+        if (seesTarget) { _seenPos = target.Position; _seenTime = now; }
         conditions &= ~(NpcConditions.SeeEnemy | NpcConditions.EnemyOccluded | NpcConditions.TooFar);
         if (seesTarget) conditions |= NpcConditions.SeeEnemy;
         else if (hasLkp) conditions |= NpcConditions.EnemyOccluded;
@@ -105,7 +106,7 @@ public partial class NpcBrain
         int last = registry!.NoiseSequence;
         if (last - _heardSequence > NpcTuning.NoiseSlots) _heardSequence = last - NpcTuning.NoiseSlots;
         float sensitivity = listenRange / NpcTuning.ListenRange;
-        var pos = Transform.Position;
+        var pos = Eye;
         for (int seq = _heardSequence + 1; seq <= last; seq++)
         {
             if (!registry.TryNoise(seq, out var n)) continue;

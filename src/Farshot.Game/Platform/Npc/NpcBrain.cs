@@ -88,6 +88,8 @@ public partial class NpcBrain : Behaviour
     Vector3 _stimulus, _prevSeenPos, _targetVelocity, _home;
     float _prevSeenTime = float.NegativeInfinity, _reversedAt = float.NegativeInfinity, _stimulusTime;
     bool _hitByPlayer, _handledHit = true;
+    Vector3 _seenPos;
+    float _seenTime = float.NegativeInfinity;
 
     bool _started;
     int _worldMask;
@@ -173,9 +175,11 @@ public partial class NpcBrain : Behaviour
     void Remember(float now)
     {
         var squad = registry!.SquadOf(factionNum);
-        if (seesTarget && target != null)
+        if (seesTarget && target != null && _seenTime > lastSeenTime)
         {
-            var p = target.Position;
+            // what the last look saw, not where the target is now
+            var p = _seenPos;
+            now = _seenTime;
             if (!float.IsNegativeInfinity(_prevSeenTime) && now - _prevSeenTime > 1e-3f && now - _prevSeenTime < 1f)
             {
                 var v = (p - _prevSeenPos) / (now - _prevSeenTime);
