@@ -23,7 +23,8 @@ public class NpcRagdoll : Behaviour
         if (_calm.Length != parts.Length) _calm = new float[parts.Length];
         Array.Clear(_calm);
         foreach (var j in joints) if (j != null) j.Enabled = true;
-        foreach (var p in parts) if (p != null) p.UseGravity = false;
+        // thin limbs hitting the ground at speed must not sink into it
+        foreach (var p in parts) if (p != null) { p.UseGravity = false; p.ContinuousCollision = true; }
     }
 
     public void Stiffen()
