@@ -40,6 +40,8 @@ public class RagdollTests : NpcFixture
         // contact slop lets a limb dip a few centimetres on impact; through the ground it never goes
         Assert.True(lowest > -0.08f, $"a limb went {lowest:0.00} m into the ground");
         Assert.True(Lowest(s) > -0.03f, $"a limb rests {Lowest(s):0.00} m in the ground");
+        // no jitter: it comes to rest and the physics puts it to sleep
+        Assert.True(Run.StepUntil(() => s.Damage.bodies.All(b => b.IsSleeping), 60 * 8), "the body never came to rest");
         var before = new Vector3[s.Parts.Length];
         for (int i = 0; i < before.Length; i++) before[i] = s.Parts[i].Transform.Position;
         Run.StepSeconds(1f);

@@ -267,6 +267,7 @@ public partial class NpcBrain
     void Act(float dt)
     {
         float now = Time.GameTime;
+        if (state == NpcState.Attack && _cover != null && _cover.Searching && !Bursting) ContinueCover();
         if (_burstLeft > 0 && now >= _nextShot)
         {
             if (!seesTarget || target == null) { EndBurst(now); }

@@ -69,6 +69,12 @@ public sealed class NpcCover
         if (toThreat < NpcTuning.CoverMinThreat) return;
         if (toThreat < threatDist - 0.5f) return; // no closer to the threat than now
         if (b.registry != null && b.registry.IsReserved(p, NpcTuning.CoverSpacing, b)) return;
+        if (grid != null)
+        {
+            // only a point with something solid just on the threat's side can hide anyone: no ray needed to know
+            var toward = new Vector3(threat.X - p.X, 0f, threat.Z - p.Z).Normalized();
+            if (grid.IsWalkable(p + toward * 0.6f) && grid.IsWalkable(p + toward * 1.1f)) return;
+        }
         float score = -0.15f * d;
         if (toThreat < 15f) score -= 0.1f * (15f - toThreat);
         else if (toThreat > 25f) score -= 0.1f * (toThreat - 25f);
@@ -87,8 +93,11 @@ public sealed class NpcCover
     {
         found = false; point = default; full = false;
         var physics = b.World.Physics;
+        int tested = 0;
         while (_next < _count)
         {
+            // a few a frame, so one search does not eat the whole squad's rays
+            if (tested++ >= 4) return false;
             if (b.registry != null && !b.registry.TakeRays(2)) return false;
             var p = _points[_order[_next++]];
             bool low = Blocked(physics, _threatEye, p + new Vector3(0f, 1.0f, 0f), worldMask);
