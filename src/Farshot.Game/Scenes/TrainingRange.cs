@@ -51,6 +51,7 @@ public static class TrainingRange
             pc.falldamage = 50f;
         });
         JumpDust(w, player.Player);
+        TrainingRangeSquad.Build(w, player);
         w.CreateObject("Range exit").AddComponent<BackToMenu>();
     }
 

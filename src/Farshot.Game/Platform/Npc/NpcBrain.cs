@@ -113,7 +113,7 @@ public partial class NpcBrain : Behaviour
         shooter ??= GetComponent<NpcShooter>();
         damageComponent ??= GetComponent<CharacterDamage>();
         if (playerObj == null) playerObj = World.FindWithTag("Player");
-        if (target == null && playerObj != null && factionNum != 0) target = playerObj.Transform;
+        if (target == null && playerObj != null && factionNum != PlayerSide) target = playerObj.Transform;
         CachePlayer();
         _home = Transform.Position;
         _heardSequence = registry.NoiseSequence;
@@ -160,9 +160,14 @@ public partial class NpcBrain : Behaviour
     void Think()
     {
         float now = Time.GameTime;
-        if (target != null && (target.IsDestroyed || !target.GameObject.ActiveInHierarchy)) { target = null; seesTarget = false; }
+        if (target != null && (target.IsDestroyed || !target.GameObject.ActiveInHierarchy || targetBrain != null && !targetBrain.Enabled))
+        {
+            // gone, or dead
+            target = null; targetBrain = null; seesTarget = false; _nextTargetScan = 0f;
+        }
         if (playerObj != null && playerObj.IsDestroyed) { playerObj = null; _pc = null; _pcBody = null; }
-        if (target == null && playerObj != null && factionNum != 0) { target = playerObj.Transform; CachePlayer(); }
+        if (target == null && playerObj != null && factionNum != PlayerSide) { target = playerObj.Transform; CachePlayer(); }
+        PickTarget(now);
         conditions &= NpcConditions.SeeEnemy | NpcConditions.EnemyOccluded; // sight is kept between checks
         Sense(now);
         Hear(now);

@@ -17,7 +17,7 @@ public class NpcRegistry : Behaviour
 
     readonly NpcNoise[] _noises = new NpcNoise[NpcTuning.NoiseSlots];
     int _noiseSequence;
-    readonly NpcSquad[] _squads = new NpcSquad[8];
+    readonly NpcSquad[] _squads = [new(0), new(1), new(2), new(3), new(4), new(5), new(6), new(7)];
     readonly Vector3[] _reserved = new Vector3[64];
     readonly NpcBrain?[] _reservedBy = new NpcBrain?[64];
     int _raysLeft, _frame = -1, _nextId;
@@ -34,7 +34,14 @@ public class NpcRegistry : Behaviour
     public static NpcRegistry? Of(World world) => ByWorld.TryGetValue(world, out var r) && !r.IsDestroyed ? r : null;
 
     /// <summary>The registry of a world, made on first use.</summary>
-    public static NpcRegistry Ensure(World world) => Of(world) ?? world.CreateObject("NPC registry").AddComponent<NpcRegistry>();
+    public static NpcRegistry Ensure(World world)
+    {
+        if (Of(world) is { } r) return r;
+        // known at once: a level under construction places many characters before anything wakes
+        r = world.CreateObject("NPC registry").AddComponent<NpcRegistry>();
+        ByWorld.AddOrUpdate(world, r);
+        return r;
+    }
 
     /// <summary>
     /// A shot was fired at <paramref name="position"/>, audible within <paramref name="radius"/> metres: the
@@ -50,7 +57,6 @@ public class NpcRegistry : Behaviour
     protected override void Awake()
     {
         ByWorld.AddOrUpdate(World, this);
-        for (int i = 0; i < _squads.Length; i++) _squads[i] = new NpcSquad(i);
     }
 
     protected override void OnDestroy()
