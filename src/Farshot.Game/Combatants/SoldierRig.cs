@@ -180,6 +180,14 @@ public static class SoldierRig
         var removal = root.AddComponent<NpcBodyRemoval>();
         removal.Enabled = false;
         var ragdoll = root.AddComponent<NpcRagdoll>();
+        // bullets and eyes pass the capsule (they look for the hit zones); the player bumps into it
+        var body = w.CreateObject("Blocker", root);
+        body.Layer = Layers.IgnoreRaycast;
+        var blocker = body.AddComponent<CapsuleCollider>();
+        blocker.Radius = 0.3f;
+        blocker.Height = 1.8f;
+        blocker.Center = new Vector3(0f, 0.9f, 0f);
+        ragdoll.blocker = blocker;
         damage.ragdoll = ragdoll;
         damage.raymask = 1 << (soldier ? HitZoneLayer : CivilianLayer);
 

@@ -72,4 +72,17 @@ public class RagdollTests : NpcFixture
         }
         Assert.True(Ignored(), "no contact with the dead limbs was ever turned off");
     }
+
+    [Fact]
+    public void The_player_bumps_into_a_standing_soldier_and_can_step_over_a_fallen_one()
+    {
+        PlayerAt(Vector3.Zero);
+        var s = Soldier(new Vector3(0f, 0f, 3f), 0f, b => b.Enabled = false);
+        World.Input.Script.Hold(KeyCode.W);
+        Run.StepSeconds(1.5f);
+        Assert.InRange(Pos.Z, 1.5f, 2.4f);
+        s.Part("Chest").ApplyDamage(500f, Vector3.UnitZ, Pos, P.Camera, true, false, false);
+        Run.StepSeconds(2f);
+        Assert.True(Pos.Z > 4f, $"stuck at {Pos}");
+    }
 }
