@@ -111,7 +111,7 @@ public sealed class NpcBench : IBenchSuite
     /// <summary>Names the frames that allocate, with what the soldiers were doing, to find the culprit.</summary>
     static void AllocFrames()
     {
-        using var w = Level(true, out var registry);
+        using var w = Level(true, out var registry, playerHurts: false);
         for (int i = 0; i < 600; i++) w.Step(Dt);
         int shown = 0;
         for (int i = 0; i < 6000 && shown < 25; i++)
@@ -157,7 +157,7 @@ public sealed class NpcBench : IBenchSuite
             c.NavigationRole = NavigationRole.Obstacle;
         }
         var player = PlayerRig.Build(w, new Vector3(0f, 0.05f, 0f), 0f, pc => { pc.maxhitpoints = pc.hitpoints = 1e9f; });
-        if (!playerHurts || Environment.GetEnvironmentVariable("NPC_BENCH_NO_PAIN") == "1") player.Controller.Enabled = false;
+        if (!playerHurts) player.Controller.Enabled = false;
         registry = NpcRegistry.Ensure(w);
         if (withNpcs)
         {
