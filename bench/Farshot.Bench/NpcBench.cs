@@ -23,6 +23,7 @@ public sealed class NpcBench : IBenchSuite
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 1200;
         if (args.Contains("--breakdown")) { Breakdown(); return; }
         if (args.Contains("--alloc-frames")) { AllocFrames(); return; }
+        if (args.Contains("--alloc-types")) { AllocTypes(); return; }
         using var bare = Level(withNpcs: false, out _);
         using var full = Level(withNpcs: true, out var registry);
         using var quiet = Level(withNpcs: true, out _, playerHurts: false);
@@ -126,6 +127,33 @@ public sealed class NpcBench : IBenchSuite
             var sb = new System.Text.StringBuilder();
             foreach (var b in registry.npcs) if (b.state != NpcState.Idle && b.state != NpcState.Patrol) sb.Append($" {b.id}:{b.state}/{b.activity}");
             Console.WriteLine($"frame {i}: {d} bytes, shots {shots2 - shots}, deferred {registry.raysDeferred}{sb}");
+        }
+    }
+
+    /// <summary>The runtime's allocation samples (one per ~100 KB) over a long run, by type.</summary>
+    static void AllocTypes()
+    {
+        using var w = Level(true, out _, playerHurts: false);
+        for (int i = 0; i < 600; i++) w.Step(Dt);
+        using var listener = new AllocationListener();
+        for (int i = 0; i < 40000; i++) w.Step(Dt);
+        foreach (var (type, n) in listener.Types) Console.WriteLine($"{n} x {type}");
+    }
+
+    sealed class AllocationListener : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly Dictionary<string, int> Types = new();
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            int i = e.PayloadNames!.IndexOf("TypeName");
+            string t = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+            lock (Types) Types[t] = Types.GetValueOrDefault(t) + 1;
         }
     }
 
