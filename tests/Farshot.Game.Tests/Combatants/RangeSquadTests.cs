@@ -18,7 +18,7 @@ public class RangeSquadTests : GameTest
         var squad = registry.npcs.Where(b => b.factionNum == SoldierRig.SoldierFaction).ToList();
         Assert.Equal(5, squad.Count);
         Assert.Single(registry.npcs, b => b.factionNum == NpcBrain.PlayerSide);
-        Assert.Single(registry.npcs, b => b.shooter == null);
+        Assert.Single(registry.npcs, b => b.shooter == null && b.factionNum == SoldierRig.CivilianFaction);
         var player = World.FindWithTag("Player")!;
         Run.StepSeconds(2f);
         Assert.All(squad, b => Assert.NotEqual(NpcState.Attack, b.state));
