@@ -1,5 +1,7 @@
 using System.Numerics;
 using Farshot.Engine;
+using Farshot.Game.Weapons;
+using Farshot.Game.Platform.Sniper;
 using Farshot.Game.Art;
 using Farshot.Game.Platform.Npc;
 using Farshot.Game.Player;
@@ -129,6 +131,8 @@ public static class SoldierRig
     {
         w.Physics.IgnoreLayerCollision(PlayerRig.PlayerLayer, HitZoneLayer);
         w.Physics.IgnoreLayerCollision(PlayerRig.PlayerLayer, CivilianLayer);
+        // the walk blocker is for bodies, not for the sniper bullet: it must reach the zones inside
+        w.Physics.IgnoreLayerCollision(GunRig.BulletLayer, Layers.IgnoreRaycast);
     }
 
     /// <summary>The build record of a placed character.</summary>
@@ -197,6 +201,7 @@ public static class SoldierRig
         var centres = new List<Vector3>();
         var joints = new List<CharacterJoint>();
         var headShot = lib.Sound("impact_flesh");
+        var blood = GunRig.Effect(w, EffectArt.Blood, 3f);
         foreach (var zone in zones)
         {
             var part = zone.GameObject;
@@ -208,6 +213,9 @@ public static class SoldierRig
             loc.AIComponent = brain;
             loc.Headshotdead1 = zone.Head;
             if (zone.Head) loc.headShot = headShot;
+            // the sniper bullet's slow-motion view starts on these
+            HittableSurface fx = zone.Head ? part.AddComponent<Hit_Head>() : part.AddComponent<Hit_Box>();
+            fx.ParticleHit = blood;
             if (!Masses.TryGetValue(part.Name, out float mass)) continue;
             var rb = part.AddComponent<Rigidbody>();
             rb.Mass = mass;

@@ -199,6 +199,19 @@ public class BulletTests : GameTest
     }
 
     [Fact]
+    public void A_rig_soldier_shot_in_the_head_by_the_sniper_bullet_dies_and_bleeds_from_its_hit_surface()
+    {
+        var s = SoldierRig.PlaceSoldier(World, SoldierUniform.Olive, new Vector3(0f, 0f, 60f), 180f);
+        Run.Step();
+        var head = s.Head.GetComponent<BoxCollider>()!.Bounds.Center;
+        var surface = s.Head.GetComponent<Farshot.Game.Platform.Sniper.HittableSurface>()!;
+        Bullet(new Vector3(head.X, head.Y, 0f));
+        Run.StepSeconds(0.5f);
+        Assert.Equal(1, surface.hitsTaken);
+        Assert.True(s.Damage.hitPoints < 2f);
+    }
+
+    [Fact]
     public void A_dead_soldier_gets_nothing_from_the_sniper_bullet()
     {
         var part = Box("part", new Vector3(0, 0, 60), "Flesh");
