@@ -72,6 +72,21 @@ public sealed unsafe class Fonts : IDisposable
         return null;
     }
 
+    /// <summary>Whether the font at <paramref name="path"/> has a glyph of its own for the character (a missing one
+    /// comes back empty, with no advance, and draws as '?'). Needs no window.</summary>
+    internal static bool HasGlyph(string path, int codepoint)
+    {
+        var data = File.ReadAllBytes(path);
+        GlyphInfo* g;
+        fixed (byte* d = data) g = Raylib.LoadFontData(d, data.Length, 32, &codepoint, 1, FontType.Default);
+        if (g == null) return false;
+        try { return g[0].AdvanceX > 0 && (g[0].Image.Width > 0 || codepoint == ' '); }
+        finally { Raylib.UnloadFontData(g, 1); }
+    }
+
+    /// <summary>The font that ships with the program.</summary>
+    internal static string ShippedFont => Candidates[0];
+
     public Font Font { get; }
     /// <summary>The file the font came from; null for raylib's built-in one.</summary>
     public string? Source { get; }
