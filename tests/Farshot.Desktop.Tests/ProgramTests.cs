@@ -138,6 +138,6 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
         string report = run.Out.ToString().Split('\n').Single(l => l.StartsWith("soak:"));
         Assert.Contains("exceptions=0", report);
         Assert.Matches(@"scenes=(\d+)/\1 ", report);
-        Assert.Matches(@"managed_mb_start=\d+\.\d managed_mb_end=\d+\.\d", report);
+        Assert.Matches(@"managed_mb_start=\d+\.\d managed_mb_warm=\d+\.\d managed_mb_end=\d+\.\d", report);
     }
 }
