@@ -89,8 +89,6 @@ public static class WindowHost
             if (file.Save(world.DataDirectory, world.Log)) saved = file;
         }
 
-        // a lost display ends the process inside the window library: save on the way out
-        X11.OnConnectionLost(() => { Save(); world.Prefs.Save(); });
         if (settings.AntiAliasing && Gl.IsSoftware(Gl.Renderer()))
             world.Log.Warning("anti-aliasing is on under software OpenGL: expect about half the frame rate (settings: AntiAliasing)");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -127,6 +125,15 @@ public static class WindowHost
             Save();
         }
         settings.SettingsChanged += Apply;
+        // the window size is the player's last one; progress and settings are written on every way out
+        void SaveAll()
+        {
+            if (!fullscreen) { settings.WindowWidth = Raylib.GetScreenWidth(); settings.WindowHeight = Raylib.GetScreenHeight(); }
+            Save();
+            world.Prefs.Save();
+        }
+        // a lost display ends the process inside the window library: save on the way out
+        X11.OnConnectionLost(SaveAll);
 
         bool markFirstFrame = Environment.GetEnvironmentVariable("FARSHOT_FIRST_FRAME_MARK") == "1";
         int shotFrame = options.Screenshot != null ? options.AtFrame ?? options.Frames ?? 60 : -1;
@@ -175,9 +182,7 @@ public static class WindowHost
         }
 
         settings.SettingsChanged -= Apply;
-        if (!fullscreen) { settings.WindowWidth = Raylib.GetScreenWidth(); settings.WindowHeight = Raylib.GetScreenHeight(); }
-        Save();
-        world.Prefs.Save();
+        SaveAll();
         X11.OnConnectionLost(null);
         world.Presenter = null;
         world.Audio.Output = null;
