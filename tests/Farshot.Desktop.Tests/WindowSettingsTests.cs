@@ -50,12 +50,13 @@ public sealed class WindowSettingsTests(DisplayFixture display) : IDisposable
     }
 
     [Fact]
-    public void A_signal_to_the_window_saves_settings_and_ends_with_the_usual_code()
+    public void A_signal_to_the_window_saves_progress_and_settings_and_ends_with_the_usual_code()
     {
-        var run = display.Start(display.Display, "--scene", "test", "--data-dir", _data, "--width", "640", "--height", "480", "--frames", "1000000");
+        // killed in its first seconds, before any periodic flush: the mission's level index must still be kept
+        var run = display.Start(display.Display, "--mission", "3", "--data-dir", _data, "--width", "640", "--height", "480", "--frames", "1000000");
         try
         {
-            Assert.True(LogShows("(test) loaded", 30000), run.Err.ToString());
+            Assert.True(LogShows(") loaded", 30000), run.Err.ToString());
             Assert.False(File.Exists(SettingsFile));
             using (var k = Process.Start("kill", ["-TERM", run.Process.Id.ToString()])) k.WaitForExit(5000);
             Assert.True(run.Wait(20000), "the window did not close on the signal");
@@ -63,6 +64,8 @@ public sealed class WindowSettingsTests(DisplayFixture display) : IDisposable
         }
         finally { Kill(run); }
         Assert.Contains("\"WindowWidth\": 640", File.ReadAllText(SettingsFile));
+        using var world = new World(new WorldOptions { DataDirectory = _data });
+        Assert.Equal(2, world.Prefs.GetInt("Levelnumber"));
     }
 
     [Fact]
