@@ -10,6 +10,7 @@ public sealed class CommandLine
 {
     public bool Headless { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public string? Scene { get; private set; }
     public int? Mission { get; private set; }
     public int? Frames { get; private set; }
@@ -181,6 +182,7 @@ public sealed class CommandLine
             else given.Add(a);
         }
         if (given.Contains("--help") || given.Contains("-h") || given.Contains("-?")) { c.Help = true; return c; }
+        if (given.Contains("--version")) { c.Version = true; return c; }
         var r = o.Root.Parse(given, new ParserConfiguration { ResponseFileTokenReplacer = null });
         foreach (var t in r.UnmatchedTokens)
             throw new Error(t.StartsWith('-') ? $"unknown option {Q(t)} (see --help)" : $"unexpected argument '{Q(t)}' (see --help)");
