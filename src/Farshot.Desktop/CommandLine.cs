@@ -38,7 +38,7 @@ public sealed class CommandLine
     sealed class Options
     {
         public readonly RootCommand Root = new("Farshot: a first-person sniper and commando mission game.");
-        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (600 frames unless --frames or --soak says otherwise)" };
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (600 frames unless --frames or --soak says otherwise); physics steps on one thread, so the same seed and frame time repeat exactly" };
         public readonly Option<string> Scene = Text("--scene", "N|NAME", "Start in this scene of the build list (a number or a name)");
         public readonly Option<string> Mission = Whole("--mission", "N", "Start mission N (1-10) the way the level list does", 1, 10);
         public readonly Option<string> Frames = Whole("--frames", "F", "Stop after F frames", 1, int.MaxValue);

@@ -56,7 +56,12 @@ public static class Program
     /// <summary>The world, made into the game through its one set-up call; the desktop adds its own test scenes.</summary>
     static World MakeWorld(CommandLine options, string dataDir, out int? missionScene)
     {
-        var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = dataDir, EchoLog = true });
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed, DataDirectory = dataDir, EchoLog = true,
+            // a window plays live, so busy scenes may step physics on worker threads; headless runs must repeat
+            RepeatablePhysics = options.Headless,
+        });
         missionScene = GameSetup.Configure(world, new GameOptions { Ads = options.Ads, Mission = options.Mission });
         TestScene.TestScene.Register(world);
         TestScene.OrientationScene.Register(world);
