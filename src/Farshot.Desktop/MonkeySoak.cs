@@ -21,6 +21,8 @@ public sealed class MonkeySoak
     public int Restarts { get; private set; }
     public long MemoryStart { get; private set; }
     public long MemoryEnd { get; private set; }
+    /// <summary>Managed memory once every scene has run once: the fair mark to compare the end against.</summary>
+    public long MemoryWarm { get; private set; }
     public long MemoryPeak { get; private set; }
     public SortedSet<string> ScenesVisited { get; } = new(StringComparer.Ordinal);
     public int SceneCount { get; private set; }
@@ -56,6 +58,7 @@ public sealed class MonkeySoak
             if (SimulatedSeconds >= nextScene)
             {
                 // every scene once first, then any
+                if (order.Count == 0 && MemoryWarm == 0) MemoryWarm = Memory();
                 int next = order.Count > 0 ? order.Dequeue()
                     : _rng.NextDouble() < 0.15 ? _world.Scenes.ActiveIndex : Pick(_world.Scenes.BuildIndices);
                 Load(next);
@@ -185,5 +188,5 @@ public sealed class MonkeySoak
     }
 
     public string Format() => string.Create(CultureInfo.InvariantCulture,
-        $"soak: simulated_minutes={SimulatedSeconds / 60:0.0} real_seconds={RealSeconds:0.0} frames={Frames} scenes={ScenesVisited.Count}/{SceneCount} ({string.Join(",", ScenesVisited)}) restarts={Restarts} exceptions={Exceptions} error_lines={ErrorLines} managed_mb_start={MemoryStart / 1048576.0:0.0} managed_mb_end={MemoryEnd / 1048576.0:0.0} managed_mb_peak={Math.Max(MemoryPeak, MemoryEnd) / 1048576.0:0.0}");
+        $"soak: simulated_minutes={SimulatedSeconds / 60:0.0} real_seconds={RealSeconds:0.0} frames={Frames} scenes={ScenesVisited.Count}/{SceneCount} ({string.Join(",", ScenesVisited)}) restarts={Restarts} exceptions={Exceptions} error_lines={ErrorLines} managed_mb_start={MemoryStart / 1048576.0:0.0} managed_mb_warm={MemoryWarm / 1048576.0:0.0} managed_mb_end={MemoryEnd / 1048576.0:0.0} managed_mb_peak={Math.Max(MemoryPeak, MemoryEnd) / 1048576.0:0.0}");
 }

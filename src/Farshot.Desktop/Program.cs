@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Step("main");
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLine.Error e) { return Fail(e.Message); }
@@ -15,30 +16,52 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"farshot {typeof(Program).Assembly.GetName().Version}");
+            return 0;
+        }
+        StartupTrace.Step("command line");
         string dataDir = options.ResolveDataDir();
         if (!DataDirWritable(dataDir, out string why))
             return Fail($"data folder {BoundedFile.Cut(dataDir, 200)} cannot be written: {why}");
         // say it before anything else writes: one line, and no half-started world
         if (!options.Headless && WindowHost.NoDisplayReason() is string noDisplay) return Fail(noDisplay);
+        StartupTrace.Step("display");
         using var folderLock = DataFolderLock.TryTake(dataDir, out why, out bool another);
         if (folderLock == null)
             return Fail(another
                 ? $"another farshot is running with the data folder {BoundedFile.Cut(dataDir, 200)}; close it first, or give this one --data-dir"
                 : $"data folder {BoundedFile.Cut(dataDir, 200)} cannot be locked: {why}");
+        StartupTrace.Step("display and lock");
         using var signals = new ExitSignals();
+        StartupTrace.Step("signals");
         if (options.Soak is double minutes) return RunSoak(options, dataDir, minutes, signals);
+        if (!options.Headless)
+            return WindowHost.Run(dataDir, () =>
+            {
+                var made = MakeWorld(options, dataDir, out int? missionScene);
+                string? error = null;
+                int? scene = missionScene ?? ResolveScene(made, options, out error);
+                return new WindowHost.Start(made, scene ?? 0, error);
+            }, options, signals);
         using var world = MakeWorld(options, dataDir, out int? missionScene);
+        StartupTrace.Step("world and game set-up");
         string? sceneError = null;
         int? scene = missionScene ?? ResolveScene(world, options, out sceneError);
         if (sceneError != null) return Fail(sceneError);
-        if (options.Headless) return RunHeadless(world, options, scene ?? 0, signals);
-        return WindowHost.Run(world, options, scene ?? 0, signals);
+        return RunHeadless(world, options, scene ?? 0, signals);
     }
 
     /// <summary>The world, made into the game through its one set-up call; the desktop adds its own test scenes.</summary>
     static World MakeWorld(CommandLine options, string dataDir, out int? missionScene)
     {
-        var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = dataDir, EchoLog = true });
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed, DataDirectory = dataDir, EchoLog = true,
+            // a window plays live, so busy scenes may step physics on worker threads; headless runs must repeat
+            RepeatablePhysics = options.Headless,
+        });
         missionScene = GameSetup.Configure(world, new GameOptions { Ads = options.Ads, Mission = options.Mission });
         TestScene.TestScene.Register(world);
         TestScene.OrientationScene.Register(world);

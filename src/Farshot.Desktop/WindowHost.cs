@@ -21,17 +21,80 @@ public static class WindowHost
         return X11.Probe(display);
     }
 
-    public static int Run(World world, CommandLine options, int scene, ExitSignals signals)
+    /// <summary>The world made into the game, the scene to start in, or one line saying why not.</summary>
+    public readonly record struct Start(World World, int Scene, string? Error);
+
+    /// <summary>
+    /// Opens the window and runs the world in it until the player quits. The world is made by
+    /// <paramref name="makeWorld"/> on a worker while the window opens, and the font is rasterised alongside: the
+    /// window's own start is most of the wait, so the rest hides behind it. The world is disposed here.
+    /// </summary>
+    public static int Run(string dataDir, Func<Start> makeWorld, CommandLine options, ExitSignals signals)
     {
-        if (NoDisplayReason() is string why) { Console.Error.WriteLine($"farshot: {why}"); return 2; }
+        // the window needs only a quick look at its own values; the full settings are read with the world
+        var peek = PlayerSettings.Peek(dataDir);
+        StartupTrace.Step("settings peeked");
+        Fonts.Prepare();
+        JitWarmup.Start();
+        // the sound device needs no window: it opens alongside
+        var opening = Task.Run(() => { Alsa.Quiet(); return RaylibAudio.TryOpen(); });
+        int w = options.Width ?? peek.WindowWidth, h = options.Height ?? peek.WindowHeight;
+        var making = Task.Run(() =>
+        {
+            var start = makeWorld();
+            var read = PlayerSettings.Load(dataDir, start.World.Log);
+            if (start.Error == null)
+            {
+                // the scene is built with the player's settings in place, as it will run
+                var world = start.World;
+                world.Settings.CopyFrom(read);
+                if (RunFullscreen(options) is bool full) world.Settings.Fullscreen = full;
+                if (options.FpsCap is int cap) world.Settings.FpsCap = cap;
+                world.Settings.ApplyTo(world);
+                world.Screen.FullScreen = world.Settings.Fullscreen;
+                world.Screen.Resize(options.Width ?? read.WindowWidth, options.Height ?? read.WindowHeight);
+                world.Scenes.LoadNow(start.Scene);
+            }
+            return (start, read);
+        });
+        StartupTrace.Step("workers started");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // hidden until the world is there: a bad --scene ends before anything shows
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if ((options.FpsCap ?? peek.FpsCap) != 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(peek.AntiAliasing ? flags | ConfigFlags.Msaa4xHint : flags);
+        using (RaylibCapture.Disarmed()) Raylib.InitWindow(w, h, "Farshot");
+        StartupTrace.Step("window");
+        var ((world, _, error), loaded) = making.GetAwaiter().GetResult();
+        StartupTrace.Step("world and settings joined");
+        var audio = opening.GetAwaiter().GetResult();
+        try { return Run(world, error, loaded, w, h, options, signals, audio); }
+        finally { world.Dispose(); }
+    }
+
+    /// <summary>The command line is for this run: it beats the saved values but is not written back. A size asks for
+    /// a window of that size, so it turns a saved fullscreen off for the run.</summary>
+    static bool? RunFullscreen(CommandLine options) =>
+        options.Fullscreen ? true : options.Width != null || options.Height != null ? false : null;
+
+    static int Run(World world, string? error, PlayerSettings loaded, int w, int h, CommandLine options, ExitSignals signals, RaylibAudio? audio)
+    {
+        if (error != null || !Raylib.IsWindowReady())
+        {
+            audio?.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            Console.Error.WriteLine(error != null ? $"farshot: {error}"
+                : $"farshot: could not open a window on display '{BoundedFile.Cut(Environment.GetEnvironmentVariable("DISPLAY") ?? "", 40)}' (no usable OpenGL 3.3?); run with --headless to play without one");
+            return 2;
+        }
+        // the quick look and the real reading differ only for a damaged file
+        int wantW = options.Width ?? loaded.WindowWidth, wantH = options.Height ?? loaded.WindowHeight;
+        if ((wantW, wantH) != (w, h)) Raylib.SetWindowSize(wantW, wantH);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // world.Settings holds the file's values with this run's command line over them (set on the worker)
         var settings = world.Settings;
-        settings.CopyFrom(PlayerSettings.Load(world.DataDirectory, world.Log));
-        var saved = settings.Clone();
-        // the command line is for this run: it beats the saved values but is not written back
-        // (a size asks for a window of that size, so it turns a saved fullscreen off for the run)
-        bool? runFullscreen = options.Fullscreen ? true : options.Width != null || options.Height != null ? false : null;
-        if (runFullscreen is bool full) settings.Fullscreen = full;
-        if (options.FpsCap is int runCap) settings.FpsCap = runCap;
+        var saved = loaded.Clone();
+        bool? runFullscreen = RunFullscreen(options);
         void Save()
         {
             var file = settings.Clone();
@@ -40,36 +103,22 @@ public static class WindowHost
             if (file.Save(world.DataDirectory, world.Log)) saved = file;
         }
 
-        int w = options.Width ?? settings.WindowWidth, h = options.Height ?? settings.WindowHeight;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
-        if (settings.FpsCap != 0) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(settings.AntiAliasing ? flags | ConfigFlags.Msaa4xHint : flags);
-        using (RaylibCapture.Disarmed()) Raylib.InitWindow(w, h, "Farshot");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine($"farshot: could not open a window on display '{BoundedFile.Cut(Environment.GetEnvironmentVariable("DISPLAY") ?? "", 40)}' (no usable OpenGL 3.3?); run with --headless to play without one");
-            return 2;
-        }
-        // a lost display ends the process inside the window library: save on the way out
-        X11.OnConnectionLost(() => { Save(); world.Prefs.Save(); });
         if (settings.AntiAliasing && Gl.IsSoftware(Gl.Renderer()))
             world.Log.Warning("anti-aliasing is on under software OpenGL: expect about half the frame rate (settings: AntiAliasing)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetTargetFPS(settings.FpsCap);
 
-        Alsa.Quiet();
-        var audio = RaylibAudio.TryOpen();
         if (audio != null) world.Audio.Output = audio;
         else world.Log.Info("no audio device: sounds are silent (their playing state still runs)");
         var input = new RaylibInput { MouseSmoothing = settings.MouseSmoothing };
         world.Input.AddDevice(input);
-        settings.ApplyTo(world);
         world.Application.UrlOpener = OpenUrl;
+        StartupTrace.Step("audio and input");
 
         var presenter = new WindowPresenter(world);
         world.Presenter = presenter;
+        StartupTrace.Step("renderer and fonts");
         bool fullscreen = settings.Fullscreen;
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         world.Screen.FullScreen = fullscreen;
@@ -96,11 +145,21 @@ public static class WindowHost
             Save();
         }
         settings.SettingsChanged += Apply;
+        // the window size is the player's last one; progress and settings are written on every way out
+        void SaveAll()
+        {
+            if (!fullscreen) { settings.WindowWidth = Raylib.GetScreenWidth(); settings.WindowHeight = Raylib.GetScreenHeight(); }
+            Save();
+            world.Prefs.Save();
+        }
+        // a lost display ends the process inside the window library: save on the way out
+        X11.OnConnectionLost(SaveAll);
 
+        bool markFirstFrame = Environment.GetEnvironmentVariable("FARSHOT_FIRST_FRAME_MARK") == "1";
         int shotFrame = options.Screenshot != null ? options.AtFrame ?? options.Frames ?? 60 : -1;
         int exit = 0, frames = 0;
         bool locked = false, cursorHidden = false, hadFocus = false;
-        world.Scenes.LoadNow(scene);
+        StartupTrace.Step("scene");
         while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested && !signals.Requested)
         {
             float dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
@@ -120,6 +179,9 @@ public static class WindowHost
             frames++;
             if (frames == shotFrame) presenter.CapturePath = Path.GetFullPath(options.Screenshot!);
             world.Step(dt);
+            // for the start-up bench: the first frame is on screen now
+            if (frames == 1) StartupTrace.Step("first frame");
+            if (frames == 1 && markFirstFrame) { Console.Out.WriteLine("first-frame"); Console.Out.Flush(); }
 
             // the cursor is held only while the game wants it and the window has focus
             bool wantLock = world.Cursor.LockState == CursorLockMode.Locked && Raylib.IsWindowFocused();
@@ -139,9 +201,7 @@ public static class WindowHost
         }
 
         settings.SettingsChanged -= Apply;
-        if (!fullscreen) { settings.WindowWidth = Raylib.GetScreenWidth(); settings.WindowHeight = Raylib.GetScreenHeight(); }
-        Save();
-        world.Prefs.Save();
+        SaveAll();
         X11.OnConnectionLost(null);
         world.Presenter = null;
         world.Audio.Output = null;

@@ -16,6 +16,8 @@ public static class GameSetup
     /// (the scene of the asked-for mission, or null for the build list's first).</summary>
     public static int? Configure(World world, GameOptions options)
     {
+        // a game starts with fresh process-wide records, also when a run makes a second world (the soak's restarts)
+        State.StaticState.ResetAll();
         Configure(world);
         SimulatedAds.Configure(world, options.Ads);
         return options.Mission is int mission ? BuildList.StartMission(world, mission) : null;

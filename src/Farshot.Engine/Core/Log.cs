@@ -30,6 +30,15 @@ public sealed class Log : IDisposable
 
     internal Log(Func<int> frame) => _frame = frame;
 
+    /// <summary>A log of no world, for work done before the world exists; <see cref="CopyTo"/> hands its lines on.</summary>
+    public static Log Standalone() => new(() => 0);
+
+    /// <summary>Writes these lines into another log, in order.</summary>
+    public void CopyTo(Log other)
+    {
+        foreach (var line in Lines) other.Write(line.Level, line.Text);
+    }
+
     /// <summary>Also write every line to this file (appended). A file that cannot be opened leaves standard error only, with one warning.</summary>
     public void OpenFile(string path)
     {

@@ -63,6 +63,38 @@ public sealed class PlayerSettings
         return s;
     }
 
+    /// <summary>
+    /// The values that decide the window (size, fullscreen, anti-aliasing, frame cap), read quickly and quietly
+    /// before the window opens: no warnings, nothing moved aside. <see cref="Load"/> does the real reading.
+    /// </summary>
+    public static PlayerSettings Peek(string? dataDir)
+    {
+        var s = new PlayerSettings();
+        if (dataDir == null) return s;
+        if (BoundedFile.Read(Path.Combine(dataDir, FileName), MaxFileBytes, out byte[] bytes, out _) != BoundedFile.Result.Ok) return s;
+        try
+        {
+            var r = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return s;
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = r.GetString() ?? "";
+                if (!r.Read()) break;
+                switch (name)
+                {
+                    case nameof(WindowWidth) when r.TryGetInt32(out int w): s.WindowWidth = Math.Clamp(w, 160, 16384); break;
+                    case nameof(WindowHeight) when r.TryGetInt32(out int h): s.WindowHeight = Math.Clamp(h, 120, 16384); break;
+                    case nameof(Fullscreen) when r.TokenType is JsonTokenType.True or JsonTokenType.False: s.Fullscreen = r.GetBoolean(); break;
+                    case nameof(AntiAliasing) when r.TokenType is JsonTokenType.True or JsonTokenType.False: s.AntiAliasing = r.GetBoolean(); break;
+                    case nameof(FpsCap) when r.TryGetInt32(out int c) && Array.IndexOf(FpsCaps, c) >= 0: s.FpsCap = c; break;
+                    default: r.Skip(); break;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { }
+        return s;
+    }
+
     public static PlayerSettings Load(string? dataDir, Log log)
     {
         var s = new PlayerSettings();

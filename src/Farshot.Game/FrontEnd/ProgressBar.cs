@@ -20,16 +20,18 @@ internal static class ProgressBar
 
     public static IEnumerator Run(Clock time, Image? bar, UiText? text, float duration)
     {
-        float elapsed = 0f;
+        // summed in double like the clock, so the bar is full on the same frame a wait of the same length ends
+        double elapsed = 0;
         while (elapsed < duration)
         {
             elapsed += time.DeltaTime;
+            float fill = (float)(elapsed / duration);
             if (bar != null)
             {
-                bar.FillAmount = elapsed / duration;
+                bar.FillAmount = fill;
                 if (text != null) text.Text = PercentText(bar.FillAmount);
             }
-            else if (text != null) text.Text = PercentText(elapsed / duration);
+            else if (text != null) text.Text = PercentText(fill);
             yield return WaitForEndOfFrame.Instance;
         }
     }

@@ -1,9 +1,11 @@
+using Farshot.Game.Weapons;
+
 namespace Farshot.Game.FrontEnd;
 
 /// <summary>
 /// What the gun shop shows of each gun, by gun index: its name (also its unlock key), its price and a few figures.
-/// Names and figures are a copy of the weapons' gun table (Weapons/GunTable.cs on its own branch), kept in this one
-/// place so that the shop can read the table itself once both are in; the prices are the shop's own.
+/// The figures are read from the weapons' gun table, so the shop never promises what the gun does not do; the prices,
+/// roles and models are the shop's own.
 /// </summary>
 public static class ShopCatalog
 {
@@ -12,12 +14,18 @@ public static class ShopCatalog
 
     public static readonly Gun[] Guns =
     [
-        new("Rifle", 0, "Assault rifle", 30f, 1, 1f / 0.13f, 30, 120f, "gun.rifle", false),
-        new("Norince CQ", 300, "Close-quarters carbine", 22f, 1, 1f / 0.09f, 25, 60f, "gun.carbine", false),
-        new("Sniper", 800, "Scoped sniper rifle", 90f, 1, 1f / 1.25f, 5, 300f, "gun.sniper", true),
-        new("Blaster", 1500, "Heavy blaster", 45f, 3, 1f / 0.4f, 12, 50f, "gun.blaster", false),
-        new("Knif", 2500, "Combat knife", 100f, 1, 1f / 0.5f, 0, 2.2f, "gun.knife", false),
+        From(GunTable.Rifle, 0, "Assault rifle", "gun.rifle"),
+        From(GunTable.NorinceCQ, 300, "Close-quarters carbine", "gun.carbine"),
+        From(GunTable.Sniper, 800, "Scoped sniper rifle", "gun.sniper"),
+        From(GunTable.Blaster, 1500, "Heavy blaster", "gun.blaster"),
+        From(GunTable.Knife, 2500, "Combat knife", "gun.knife"),
     ];
+
+    static Gun From(int index, int price, string role, string model)
+    {
+        var g = GunTable.Guns[index];
+        return new Gun(g.Name, price, role, g.Damage, g.RaysPerShot, g.FireRate, g.Clip, g.Range, model, g.Scoped);
+    }
 
     /// <summary>The weapon names as the shop's list holds them (the unlock keys).</summary>
     public static List<string> WeaponNames()

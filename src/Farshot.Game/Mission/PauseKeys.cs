@@ -17,6 +17,7 @@ public class PauseKeys : Behaviour
     public Platform.AdOverlay? adOverlay;
 
     bool _focusLost;
+    bool _blockedLastFrame;
     Action<bool>? _onPause;
 
     protected override void OnEnable()
@@ -52,9 +53,12 @@ public class PauseKeys : Behaviour
         {
             if (escape || focusLost) pauseButton!.Click();
         }
-        else if (escape && pausePanel != null && pausePanel.ActiveInHierarchy && !Blocked)
+        else if (escape && pausePanel != null && pausePanel.ActiveInHierarchy && !Blocked && !_blockedLastFrame)
             resumeButton?.Click();
     }
+
+    // the Escape that closed a panel over the pause panel (the settings) must not also resume play
+    protected override void LateUpdate() => _blockedLastFrame = Blocked;
 
     // a result or the loading overlay over the pause panel leaves it alone
     bool Blocked

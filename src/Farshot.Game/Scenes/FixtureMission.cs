@@ -68,7 +68,7 @@ public static class FixtureMission
         level.timeLimit = TimeLimit;
 
         var player = PlayerRig.Build(w, Spawn);
-        var screens = MissionScreens.Build(w, player, new MissionScreenOptions
+        var screens = FrontEnd.SettingsPanel.ForMission(w, player, new MissionScreenOptions
         {
             MissionName = levelIndex == null ? "" : "MISSION 7: RIVER CROSSING",
             Briefings =

@@ -49,9 +49,13 @@ public static partial class TrainingRange
     }
 
     /// <summary>A dummy that takes hits as a soldier does: its body and head are hit zones of one character.</summary>
+    const int DummyFaction = 9;
+
     static void Soldierly(GameObject dummy, GameObject blood)
     {
         var brain = dummy.AddComponent<NpcBrain>();
+        // a side of their own: the squad must not count them, nor hand them its attack tokens
+        brain.factionNum = DummyFaction;
         var damage = dummy.AddComponent<CharacterDamage>();
         damage.hitPoints = DummyHitPoints;
         brain.damageComponent = damage;

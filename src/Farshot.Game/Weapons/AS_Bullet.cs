@@ -3,6 +3,7 @@ using Farshot.Engine;
 using Farshot.Game.Combatants;
 using Farshot.Game.Platform.Sniper;
 using Farshot.Game.State;
+using Farshot.Game.Wildlife;
 
 namespace Farshot.Game.Weapons;
 
@@ -295,6 +296,12 @@ public class AS_Bullet : Behaviour
             {
                 zone.ApplyDamage(HeadDamage, Vector3.UnitZ, pos, Transform, true, false, true);
                 Report(zone, true);
+            }
+            // animals carry no body-part zones; their own zone knows whether it is the head
+            if (zone == null && go.GetComponent<AnimalHitZone>() is { } animalZone)
+            {
+                animalZone.Damage(animalZone.head ? HeadDamage : BodyDamage);
+                hitmarker?.Hit(animalZone.head ? HitKind.Head : HitKind.Body);
             }
         }
         Destroy(GameObject);

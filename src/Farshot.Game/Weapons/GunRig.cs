@@ -140,6 +140,7 @@ public static class GunRig
         g.force = stats.Force;
         g.damage = stats.Damage;
         g.range = stats.Range;
+        g.shotNoise = stats.ShotNoise;
         g.fireAnim = anim.GetClip("fire");
         g.reloadAnim = anim.GetClip("reload");
         g.readyAnim = anim.GetClip("ready");

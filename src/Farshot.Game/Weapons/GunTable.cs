@@ -20,6 +20,9 @@ public sealed record GunStats(
 {
     /// <summary>Shots per second with the trigger held: one per fire clip.</summary>
     public float FireRate => 1f / FireTime;
+
+    /// <summary>How far soldiers hear a shot: a scoped rifle's crack carries much farther than a carbine's.</summary>
+    public float ShotNoise => Melee ? 0f : Scoped ? 80f : 25f;
 }
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Farshot.Engine;
+using Farshot.Game.Platform.Npc;
 using Farshot.Game.Combatants;
 using Farshot.Game.State;
 using Farshot.Game.Wildlife;
@@ -37,6 +38,8 @@ public class RaycastBullet : Behaviour
         float b = Random.Range(-inaccuracy, inaccuracy);
         var dir = t.Forward + t.Up * a + t.Right * b;
         if (!Physics.Raycast(t.Position, dir, out var hit, range, layerMask)) return;
+        // soldiers near where it struck learn where it came from
+        NpcRegistry.BulletLanded(World, hit.Point, t.Position);
 
         hit.Rigidbody?.AddForceAtPosition(Vector3.Normalize(dir) * force, hit.Point);
         var struck = hit.Collider.Transform;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Farshot.Engine;
+using Farshot.Game.Platform.Npc;
 using Farshot.Game.State;
 
 namespace Farshot.Game.Weapons;
@@ -44,6 +45,7 @@ public partial class genericShooter
 
     void PlayShot()
     {
+        NpcRegistry.ShotFired(World, Transform.Position, shotNoise);
         if (fireAudioSource == null) return;
         fireAudioSource.Pitch = 0.9f + 0.1f * Random.Value;
         fireAudioSource.PlayOneShot(fireSound, 1f);

@@ -32,6 +32,8 @@ public partial class genericShooter : Behaviour
     public float force = 500f;
     public float damage = 50f;
     public float range = 100f;
+    /// <summary>How far soldiers hear this gun's shots, in metres.</summary>
+    public float shotNoise = 25f;
     public float recoil;
     public AnimationClip? fireAnim, reloadAnim, readyAnim, hideAnim;
     public float fireAnimSpeed = 1.1f;

@@ -156,6 +156,20 @@ public sealed class SettingsTests : IDisposable
         Assert.True(_world.Input.GetAxisRaw("Horizontal") > 0f);
     }
 
+    [Theory]
+    [InlineData("""{ "MouseSensitivity": 2, "WindowWidth": 900, "Buttons": { "Jump": ["J"] }, "WindowHeight": 500, "Fullscreen": true, "AntiAliasing": true, "FpsCap": 144 }""", 900, 500, true, true, 144)]
+    [InlineData("""{ "WindowWidth": 5, "FpsCap": 75 }""", 160, 720, false, false, 60)]
+    [InlineData("""{ "WindowWidth": 900, "WindowHeight": """, 900, 720, false, false, 60)]
+    [InlineData("not json", 1280, 720, false, false, 60)]
+    public void The_quick_look_reads_the_window_values_and_touches_nothing(string json, int w, int h, bool full, bool aa, int cap)
+    {
+        File.WriteAllText(FilePath, json);
+        var s = PlayerSettings.Peek(_dir);
+        Assert.Equal((w, h, full, aa, cap), (s.WindowWidth, s.WindowHeight, s.Fullscreen, s.AntiAliasing, s.FpsCap));
+        Assert.Equal(json, File.ReadAllText(FilePath));
+        Assert.Empty(_world.Log.Lines);
+    }
+
     [Fact]
     public void Erasing_progress_leaves_the_settings_file()
     {

@@ -128,8 +128,9 @@ public sealed class MainMenuTests : MenuTest
         MainMenu();
         Assert.True(M.Sounds.music!.IsPlaying);
         Assert.Equal(AudioGroup.Music, M.Sounds.music.Group);
+        int before = M.Sounds.clicks!.OneShotCount;
         Press("RateUs");
-        Assert.True(M.Sounds.clicks!.IsPlaying);
+        Assert.Equal(before + 1, M.Sounds.clicks.OneShotCount);
         Assert.Equal(0, World.Log.ErrorCount);
     }
 

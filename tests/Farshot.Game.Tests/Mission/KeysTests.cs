@@ -36,6 +36,26 @@ public class KeysTests : MissionTest
     }
 
     [Fact]
+    public void The_pause_panel_opens_the_settings_and_escape_there_comes_back_to_the_pause_panel_still_paused()
+    {
+        Mission(levelIndex: 1);
+        Run.Step(2);
+        Tap(KeyCode.Escape);
+        CloseAnyAd();
+        Assert.True(S.Settings.Interactable);
+        S.Settings.Click();
+        Run.Step();
+        var settings = World.FindObjectOfType<Game.FrontEnd.SettingsPanel>()!;
+        Assert.True(settings.Penal!.ActiveInHierarchy);
+        Assert.False(S.Pause.ActiveSelf);
+        Tap(KeyCode.Escape);
+        Assert.False(settings.Penal.ActiveInHierarchy);
+        Assert.True(S.Pause.ActiveSelf);
+        Assert.Equal(0, S.Resume.ClickCount);
+        Assert.Equal(0f, World.Time.TimeScale);
+    }
+
+    [Fact]
     public void Losing_window_focus_in_play_presses_pause_once()
     {
         Mission();
@@ -77,7 +97,7 @@ public class KeysTests : MissionTest
     }
 
     [Fact]
-    public void Arrows_move_between_the_pause_buttons_skip_the_greyed_settings_and_enter_presses_the_chosen_one()
+    public void Arrows_move_between_the_pause_buttons_and_enter_presses_the_chosen_one()
     {
         Mission();
         Run.Step(2);
@@ -90,15 +110,33 @@ public class KeysTests : MissionTest
         Assert.Same(S.Restart, S.PanelKeys.Selected);
         Assert.False(S.Resume.Transform.Find(MissionStyle.FocusFrameName)!.GameObject.ActiveSelf);
         Tap(KeyCode.DownArrow);
-        Assert.Same(S.Home, S.PanelKeys.Selected);   // settings has no handler in the fixture
+        Assert.Same(S.Settings, S.PanelKeys.Selected);
+        Tap(KeyCode.DownArrow);
+        Assert.Same(S.Home, S.PanelKeys.Selected);
         Tap(KeyCode.DownArrow);
         Assert.Same(S.Resume, S.PanelKeys.Selected); // round again
         Tap(KeyCode.UpArrow);
         Assert.Same(S.Home, S.PanelKeys.Selected);
         Tap(KeyCode.UpArrow);
+        Tap(KeyCode.UpArrow);
         Tap(KeyCode.Return);
         Assert.Equal(1, S.Restart.ClickCount);
         Assert.True(S.Loading.ActiveSelf);
+    }
+
+    [Fact]
+    public void Arrows_skip_a_greyed_button()
+    {
+        Mission();
+        Run.Step(2);
+        S.Settings.Interactable = false;
+        Tap(KeyCode.Escape);
+        CloseAnyAd();
+        Run.Step();
+        Tap(KeyCode.DownArrow);
+        Assert.Same(S.Restart, S.PanelKeys.Selected);
+        Tap(KeyCode.DownArrow);
+        Assert.Same(S.Home, S.PanelKeys.Selected);
     }
 
     [Fact]

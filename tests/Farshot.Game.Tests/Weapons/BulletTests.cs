@@ -4,6 +4,7 @@ using Farshot.Game.Combatants;
 using Farshot.Game.Platform.Npc;
 using Farshot.Game.State;
 using Farshot.Game.Weapons;
+using Farshot.Game.Wildlife;
 
 namespace Farshot.Game.Tests.Weapons;
 
@@ -180,6 +181,34 @@ public class BulletTests : GameTest
         Run.StepSeconds(0.5f);
         Assert.True(GameManager.PeopleKill);
         Assert.Equal(0f, zone.damagecout);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_sniper_bullet_reaches_an_animal_through_its_zone(bool head)
+    {
+        var deer = AnimalRig.Deer(World, new Vector3(0, 0, 300), 0f, DeerType.patrol);
+        var part = Box("deer zone", new Vector3(0, 0, 60), "Flesh", RaycastBullet.HitZoneLayer);
+        var zone = part.AddComponent<AnimalHitZone>();
+        zone.animal = deer.Behaviour;
+        zone.head = head;
+        Bullet(Vector3.Zero);
+        Run.StepSeconds(0.5f);
+        Assert.False(deer.Behaviour.isAlive);
+    }
+
+    [Fact]
+    public void A_rig_soldier_shot_in_the_head_by_the_sniper_bullet_dies_and_bleeds_from_its_hit_surface()
+    {
+        var s = SoldierRig.PlaceSoldier(World, SoldierUniform.Olive, new Vector3(0f, 0f, 60f), 180f);
+        Run.Step();
+        var head = s.Head.GetComponent<BoxCollider>()!.Bounds.Center;
+        var surface = s.Head.GetComponent<Farshot.Game.Platform.Sniper.HittableSurface>()!;
+        Bullet(new Vector3(head.X, head.Y, 0f));
+        Run.StepSeconds(0.5f);
+        Assert.Equal(1, surface.hitsTaken);
+        Assert.True(s.Damage.hitPoints < 2f);
     }
 
     [Fact]
