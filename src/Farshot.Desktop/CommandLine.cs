@@ -1,8 +1,11 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using Farshot.Engine;
 
 namespace Farshot.Desktop;
 
-/// <summary>The program's options. Parse errors carry a one-line message for the user.</summary>
+/// <summary>The program's options. Parse errors carry a one-line message for the user; values in it are cut short.</summary>
 public sealed class CommandLine
 {
     public bool Headless { get; private set; }
@@ -19,92 +22,223 @@ public sealed class CommandLine
     public int? Height { get; private set; }
     public bool Fullscreen { get; private set; }
     public int? AtFrame { get; private set; }
+    /// <summary>Frames a second at most for this run; 0 is unlimited.</summary>
     public int? FpsCap { get; private set; }
+    /// <summary>Simulated minutes of random play.</summary>
+    public double? Soak { get; private set; }
     public List<string> Extra { get; } = new();
-
-    public const string Usage = """
-        usage: farshot [options]
-          --headless            run without a window (needs --frames or runs 600 frames)
-          --scene N|NAME        start in this scene of the build list
-          --mission N           start mission N (1-10)
-          --frames F            stop after F frames
-          --seed S              seed of the world's random numbers (default 1)
-          --data-dir DIR        folder for saved progress, settings and the log
-          --frame-time SECONDS  headless frame time (default 1/60)
-          --screenshot FILE     write a PNG of the last frame, then stop
-          --at-frame F          with --screenshot: the frame to photograph (default: --frames, else 60)
-          --width W --height H  window size (default 1280x720, or the saved one)
-          --fullscreen          borderless at the monitor's size
-          --fps-cap N           at most N frames a second (0: uncapped)
-          --ads on|off|flaky    simulated ad networks
-          --help                this text
-        """;
 
     public sealed class Error(string message) : Exception(message);
 
+    /// <summary>Longest piece of a value quoted back in an error.</summary>
+    const int Quote = 60;
+    static string Q(string value) => BoundedFile.Cut(value, Quote);
+
+    sealed class Options
+    {
+        public readonly RootCommand Root = new("Farshot: a first-person sniper and commando mission game.");
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (600 frames unless --frames or --soak says otherwise)" };
+        public readonly Option<string> Scene = Text("--scene", "N|NAME", "Start in this scene of the build list (a number or a name)");
+        public readonly Option<int?> Mission = Whole("--mission", "N", "Start mission N (1-10) the way the level list does", 1, 10);
+        public readonly Option<int?> Frames = Whole("--frames", "F", "Stop after F frames", 1, int.MaxValue);
+        public readonly Option<int?> Seed = Whole("--seed", "S", "Seed of the world's random numbers (default 1)", int.MinValue, int.MaxValue);
+        public readonly Option<string> DataDir = Text("--data-dir", "DIR", "Folder for saved progress, settings, screenshots and the log");
+        public readonly Option<float?> FrameTime = new("--frame-time")
+        {
+            HelpName = "SECONDS", Description = "Headless frame time (default 1/60)",
+            CustomParser = r => ParseSeconds(r),
+        };
+        public readonly Option<string> Screenshot = Text("--screenshot", "FILE", "Write a PNG of one frame, then stop");
+        public readonly Option<int?> AtFrame = Whole("--at-frame", "F", "With --screenshot: the frame to photograph (default: --frames, else 60)", 1, int.MaxValue);
+        public readonly Option<int?> Width = Whole("--width", "W", "Window width for this run (default: the saved one, else 1280)", 160, 16384);
+        public readonly Option<int?> Height = Whole("--height", "H", "Window height for this run (default: the saved one, else 720)", 120, 16384);
+        public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Borderless at the monitor's size, for this run" };
+        public readonly Option<int?> FpsCap = new("--fps-cap")
+        {
+            HelpName = "30|60|120|144|unlimited", Description = "Frames a second at most, for this run (default: the saved setting, else 60)",
+            CustomParser = r => ParseCap(r),
+        };
+        public readonly Option<string> Ads = new("--ads")
+        {
+            HelpName = "on|off|flaky", Description = "Simulated ad networks (default on)",
+            CustomParser = r => OneOf(r, "on", "off", "flaky"),
+        };
+        public readonly Option<double?> Soak = new("--soak")
+        {
+            HelpName = "MINUTES", Description = "With --headless: random play through every scene for this many simulated minutes, then a report",
+            CustomParser = r => ParseMinutes(r),
+        };
+
+        public Options()
+        {
+            foreach (var o in new Option[] { Headless, Scene, Mission, Frames, Seed, DataDir, FrameTime, Screenshot, AtFrame, Width, Height, Fullscreen, FpsCap, Ads, Soak })
+            {
+                o.Validators.Add(r =>
+                {
+                    if (r.IdentifierTokenCount > 1) r.AddError($"option {o.Name} is given {r.IdentifierTokenCount} times; give it once");
+                });
+                Root.Options.Add(o);
+            }
+            // no response files or directives: an argument is only ever an argument
+            Root.Directives.Clear();
+        }
+    }
+
+    /// <summary>The option's one value; an option name where the value should be means the value was left out.</summary>
+    static bool Value(ArgumentResult r, out string v)
+    {
+        v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (r.Tokens.Count > 0 && !v.StartsWith("--", StringComparison.Ordinal)) return true;
+        r.AddError($"option {((OptionResult)r.Parent!).Option.Name} needs a value");
+        return false;
+    }
+
+    static Option<string> Text(string name, string help, string description) => new(name)
+    {
+        HelpName = help, Description = description,
+        CustomParser = r =>
+        {
+            if (!Value(r, out string v)) return v;
+            if (string.IsNullOrWhiteSpace(v)) r.AddError($"option {name} needs a value, not an empty one");
+            return v;
+        },
+    };
+
+    static Option<int?> Whole(string name, string help, string description, int min, int max) => new(name)
+    {
+        HelpName = help, Description = description,
+        CustomParser = r =>
+        {
+            if (!Value(r, out string v)) return null;
+            if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
+            r.AddError(min == int.MinValue
+                ? $"option {name} wants a whole number, not '{Q(v)}'"
+                : max == int.MaxValue ? $"option {name} wants a whole number from {min} up, not '{Q(v)}'"
+                : $"option {name} wants a whole number from {min} to {max}, not '{Q(v)}'");
+            return null;
+        },
+    };
+
+    static float? ParseSeconds(ArgumentResult r)
+    {
+        if (!Value(r, out string v)) return null;
+        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f && s <= 1f) return s;
+        r.AddError($"option --frame-time wants seconds above 0 and at most 1, not '{Q(v)}'");
+        return null;
+    }
+
+    static double? ParseMinutes(ArgumentResult r)
+    {
+        if (!Value(r, out string v)) return null;
+        if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0 && m <= 60 * 24 * 30) return m;
+        r.AddError($"option --soak wants minutes above 0 and at most 43200 (30 days), not '{Q(v)}'");
+        return null;
+    }
+
+    static int? ParseCap(ArgumentResult r)
+    {
+        if (!Value(r, out string v)) return null;
+        if (v == "unlimited") return 0;
+        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n != 0 && Array.IndexOf(PlayerSettings.FpsCaps, n) >= 0) return n;
+        r.AddError($"option --fps-cap wants 30, 60, 120, 144 or unlimited, not '{Q(v)}'");
+        return null;
+    }
+
+    static string OneOf(ArgumentResult r, params string[] allowed)
+    {
+        if (!Value(r, out string v)) return v;
+        if (Array.IndexOf(allowed, v) < 0)
+            r.AddError($"option {((OptionResult)r.Parent!).Option.Name} wants {string.Join(", ", allowed[..^1])} or {allowed[^1]}, not '{Q(v)}'");
+        return v;
+    }
+
+    static readonly Lazy<Options> Parser = new(() => new Options());
+
+    /// <summary>The generated help text.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var o = Parser.Value;
+            var result = o.Root.Parse(["--help"], new ParserConfiguration { ResponseFileTokenReplacer = null });
+            var text = new StringWriter();
+            result.Invoke(new InvocationConfiguration { Output = text, Error = text });
+            return text.ToString().TrimEnd().Replace(AppName() + " ", "farshot ", StringComparison.Ordinal);
+        }
+    }
+
+    static string AppName() => Parser.Value.Root.Name;
+
     public static CommandLine Parse(string[] args)
     {
+        var o = Parser.Value;
         var c = new CommandLine();
-        for (int i = 0; i < args.Length; i++)
+        // the names the program knows are options; "--x-" ones are for trying things and pass through
+        var given = new List<string>();
+        foreach (var a in args)
         {
-            string a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new Error($"option {a} needs a value");
-                return args[++i];
-            }
-            int Int(string v, int min, int max)
-            {
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
-                    throw new Error($"option {a} wants a whole number from {min} to {max}, not '{v}'");
-                return n;
-            }
-            switch (a)
-            {
-                case "--headless": c.Headless = true; break;
-                case "--help": case "-h": c.Help = true; break;
-                case "--scene": c.Scene = Value(); break;
-                case "--mission": c.Mission = Int(Value(), 1, 10); break;
-                case "--frames": c.Frames = Int(Value(), 0, int.MaxValue); break;
-                case "--seed": c.Seed = Int(Value(), int.MinValue, int.MaxValue); break;
-                case "--data-dir": c.DataDir = Value(); break;
-                case "--frame-time":
-                {
-                    string v = Value();
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float ft) || !(ft > 0f) || ft > 1f)
-                        throw new Error($"option --frame-time wants seconds above 0 and at most 1, not '{v}'");
-                    c.FrameTime = ft;
-                    break;
-                }
-                case "--screenshot": c.Screenshot = Value(); break;
-                case "--at-frame": c.AtFrame = Int(Value(), 1, int.MaxValue); break;
-                case "--width": c.Width = Int(Value(), 160, 16384); break;
-                case "--height": c.Height = Int(Value(), 120, 16384); break;
-                case "--fullscreen": c.Fullscreen = true; break;
-                case "--fps-cap": c.FpsCap = Int(Value(), 0, 1000); break;
-                case "--ads":
-                {
-                    string v = Value();
-                    if (v is not ("on" or "off" or "flaky")) throw new Error($"option --ads wants on, off or flaky, not '{v}'");
-                    c.Ads = v;
-                    break;
-                }
-                default:
-                    if (a.StartsWith("--x-", StringComparison.Ordinal)) { c.Extra.Add(a); break; }
-                    throw new Error($"unknown option {a} (see --help)");
-            }
+            if (a.StartsWith("--x-", StringComparison.Ordinal)) c.Extra.Add(a);
+            else given.Add(a);
         }
+        if (given.Contains("--help") || given.Contains("-h") || given.Contains("-?")) { c.Help = true; return c; }
+        var r = o.Root.Parse(given, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        foreach (var t in r.UnmatchedTokens)
+            throw new Error(t.StartsWith('-') ? $"unknown option {Q(t)} (see --help)" : $"unexpected argument '{Q(t)}' (see --help)");
+        if (r.Errors.Count > 0) throw new Error(Explain(r.Errors[0]));
+
+        c.Headless = r.GetValue(o.Headless);
+        c.Scene = r.GetValue(o.Scene);
+        c.Mission = r.GetValue(o.Mission);
+        c.Frames = r.GetValue(o.Frames);
+        c.Seed = r.GetValue(o.Seed) ?? 1;
+        c.DataDir = r.GetValue(o.DataDir);
+        c.FrameTime = r.GetValue(o.FrameTime) ?? 1f / 60f;
+        c.Screenshot = r.GetValue(o.Screenshot);
+        c.AtFrame = r.GetValue(o.AtFrame);
+        c.Width = r.GetValue(o.Width);
+        c.Height = r.GetValue(o.Height);
+        c.Fullscreen = r.GetValue(o.Fullscreen);
+        c.FpsCap = r.GetValue(o.FpsCap);
+        c.Ads = r.GetValue(o.Ads) ?? "on";
+        c.Soak = r.GetValue(o.Soak);
+        c.Check();
         return c;
     }
 
-    /// <summary>The data folder: the option, else $XDG_DATA_HOME/farshot, else ~/.local/share/farshot.</summary>
-    public string ResolveDataDir()
+    static string Explain(ParseError e)
     {
-        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "farshot");
+        // an option with no value: say so plainly rather than in the parser's words
+        var option = e.SymbolResult as OptionResult ?? (e.SymbolResult as ArgumentResult)?.Parent as OptionResult;
+        if (option is { IdentifierTokenCount: > 1 }) return $"option {option.Option.Name} is given {option.IdentifierTokenCount} times; give it once";
+        if (option != null && option.Tokens.Count == 0 && option.Option.Arity.MinimumNumberOfValues > 0)
+            return $"option {option.Option.Name} needs a value";
+        return BoundedFile.Cut(e.Message.Split('\n')[0].Trim(), 200);
+    }
+
+    /// <summary>Options that make no sense together.</summary>
+    void Check()
+    {
+        if (AtFrame != null && Screenshot == null) throw new Error("--at-frame names the frame of a --screenshot; give --screenshot FILE too");
+        if (AtFrame is int at && Frames is int f && at > f) throw new Error($"--at-frame {at} is past the run's end (--frames {f})");
+        if (Scene != null && Mission != null) throw new Error("--scene and --mission both name where to start; give one");
+        if (Headless && Screenshot != null) throw new Error("--screenshot needs a window; leave out --headless");
+        if (Headless && Fullscreen) throw new Error("--fullscreen needs a window; leave out --headless");
+        if (Soak != null)
+        {
+            if (!Headless) throw new Error("--soak runs without a window; add --headless");
+            if (Frames != null) throw new Error("--soak runs for its minutes; leave out --frames");
+            if (Scene != null || Mission != null) throw new Error("--soak visits every scene; leave out --scene and --mission");
+        }
+    }
+
+    /// <summary>The data folder: the option, else the system's local application-data folder.</summary>
+    public string ResolveDataDir() => !string.IsNullOrEmpty(DataDir) ? Path.GetFullPath(DataDir) : DefaultDataDir();
+
+    /// <summary>The system's local application-data folder (on Linux the XDG data folder) with "farshot" in it.</summary>
+    public static string DefaultDataDir()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "farshot");
     }
 }

@@ -7,53 +7,76 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Step("main");
         CommandLine options;
         try { options = CommandLine.Parse(args); }
-        catch (CommandLine.Error e)
-        {
-            Console.Error.WriteLine($"farshot: {e.Message}");
-            return 2;
-        }
+        catch (CommandLine.Error e) { return Fail(e.Message); }
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        StartupTrace.Step("command line");
         string dataDir = options.ResolveDataDir();
         if (!DataDirWritable(dataDir, out string why))
-        {
-            Console.Error.WriteLine($"farshot: data folder {dataDir} cannot be written: {why}");
-            return 2;
-        }
+            return Fail($"data folder {BoundedFile.Cut(dataDir, 200)} cannot be written: {why}");
         // say it before anything else writes: one line, and no half-started world
-        if (!options.Headless && WindowHost.NoDisplayReason() is string noDisplay)
-        {
-            Console.Error.WriteLine($"farshot: {noDisplay}");
-            return 2;
-        }
-        using var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = dataDir, EchoLog = !options.Headless });
-        GameSetup.Configure(world);
-        Farshot.Game.Platform.SimulatedAds.Configure(world, options.Ads);
+        if (!options.Headless && WindowHost.NoDisplayReason() is string noDisplay) return Fail(noDisplay);
+        StartupTrace.Step("display");
+        using var folderLock = DataFolderLock.TryTake(dataDir, out why, out bool another);
+        if (folderLock == null)
+            return Fail(another
+                ? $"another farshot is running with the data folder {BoundedFile.Cut(dataDir, 200)}; close it first, or give this one --data-dir"
+                : $"data folder {BoundedFile.Cut(dataDir, 200)} cannot be locked: {why}");
+        StartupTrace.Step("display and lock");
+        using var signals = new ExitSignals();
+        StartupTrace.Step("signals");
+        if (options.Soak is double minutes) return RunSoak(options, dataDir, minutes, signals);
+        if (!options.Headless)
+            return WindowHost.Run(dataDir, () =>
+            {
+                var made = MakeWorld(options, dataDir, out int? missionScene);
+                string? error = null;
+                int? scene = missionScene ?? ResolveScene(made, options, out error);
+                return new WindowHost.Start(made, scene ?? 0, error);
+            }, options, signals);
+        using var world = MakeWorld(options, dataDir, out int? missionScene);
+        StartupTrace.Step("world and game set-up");
+        string? sceneError = null;
+        int? scene = missionScene ?? ResolveScene(world, options, out sceneError);
+        if (sceneError != null) return Fail(sceneError);
+        return RunHeadless(world, options, scene ?? 0, signals);
+    }
+
+    /// <summary>The world, made into the game through its one set-up call; the desktop adds its own test scenes.</summary>
+    static World MakeWorld(CommandLine options, string dataDir, out int? missionScene)
+    {
+        var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = dataDir, EchoLog = true });
+        missionScene = GameSetup.Configure(world, new GameOptions { Ads = options.Ads, Mission = options.Mission });
         TestScene.TestScene.Register(world);
         TestScene.OrientationScene.Register(world);
-        int? scene = ResolveScene(world, options, out string? sceneError);
-        if (sceneError != null)
-        {
-            Console.Error.WriteLine($"farshot: {sceneError}");
-            return 2;
-        }
-        if (options.Headless) return RunHeadless(world, options, scene ?? 0);
-        return WindowHost.Run(world, options, scene ?? 0);
+        return world;
+    }
+
+    static int RunSoak(CommandLine options, string dataDir, double minutes, ExitSignals signals)
+    {
+        var soak = new MonkeySoak(MakeWorld(options, dataDir, out _), () => MakeWorld(options, dataDir, out _), options.Seed, options.FrameTime);
+        soak.Run(minutes, () => signals.Requested);
+        soak.World.Dispose();
+        Console.WriteLine(soak.Format());
+        foreach (var e in soak.FirstExceptions) Console.WriteLine($"  {e}");
+        return soak.Exceptions > 0 ? 1 : signals.ExitCode;
+    }
+
+    static int Fail(string message)
+    {
+        Console.Error.WriteLine($"farshot: {message}");
+        return 2;
     }
 
     static int? ResolveScene(World world, CommandLine options, out string? error)
     {
         error = null;
-        if (options.Mission is int mission)
-        {
-            if (options.Scene != null) { error = "--scene and --mission both name where to start; give one"; return null; }
-            return Farshot.Game.Scenes.BuildList.StartMission(world, mission);
-        }
         if (options.Scene == null) return null;
         if (int.TryParse(options.Scene, out int index))
         {
@@ -65,18 +88,19 @@ public static class Program
             return index;
         }
         if (world.Scenes.IndexOf(options.Scene) is int named) return named;
-        error = $"no scene named '{options.Scene}' in the build list";
+        error = $"no scene named '{BoundedFile.Cut(options.Scene, 60)}' in the build list";
         return null;
     }
 
-    static int RunHeadless(World world, CommandLine options, int scene)
+    static int RunHeadless(World world, CommandLine options, int scene, ExitSignals signals)
     {
         var runner = new HeadlessRunner(world, options.FrameTime);
         world.Scenes.LoadNow(scene);
-        runner.Step(options.Frames ?? 600);
+        int frames = options.Frames ?? 600;
+        for (int i = 0; i < frames && !signals.Requested && !world.Application.QuitRequested; i++) runner.Step();
         world.Prefs.Save();
         Console.WriteLine(runner.Summary());
-        return 0;
+        return signals.ExitCode;
     }
 
     static bool DataDirWritable(string dir, out string why)

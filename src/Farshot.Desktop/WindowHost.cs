@@ -8,66 +8,139 @@ namespace Farshot.Desktop;
 /// <summary>Runs the world in a window: real frame times, drawing, sound, devices, and the player's settings.</summary>
 public static class WindowHost
 {
-    /// <summary>One line saying why there is no window, or null when a display is there to try.</summary>
+    /// <summary>One line saying why there is no window, or null when a display answers.</summary>
     public static string? NoDisplayReason()
     {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-                return "no display to open a window on (DISPLAY is not set); run with --headless to play without one";
-        }
-        return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display to open a window on (DISPLAY is not set); run with --headless to play without one"
+                : "no X display to open a window on (DISPLAY is not set; the window needs X or XWayland); run with --headless to play without one";
+        // the window library would crash on a display nobody serves: ask first
+        return X11.Probe(display);
     }
 
-    public static int Run(World world, CommandLine options, int scene)
+    /// <summary>The world made into the game, the scene to start in, or one line saying why not.</summary>
+    public readonly record struct Start(World World, int Scene, string? Error);
+
+    /// <summary>
+    /// Opens the window and runs the world in it until the player quits. The world is made by
+    /// <paramref name="makeWorld"/> on a worker while the window opens, and the font is rasterised alongside: the
+    /// window's own start is most of the wait, so the rest hides behind it. The world is disposed here.
+    /// </summary>
+    public static int Run(string dataDir, Func<Start> makeWorld, CommandLine options, ExitSignals signals)
     {
-        if (NoDisplayReason() is string why) { Console.Error.WriteLine($"farshot: {why}"); return 2; }
-        var settings = PlayerSettings.Load(world.DataDirectory, world.Log);
-        int w = options.Width ?? settings.WindowWidth, h = options.Height ?? settings.WindowHeight;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.FpsCap is null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(settings.AntiAliasing ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(w, h, "Farshot");
-        if (!Raylib.IsWindowReady())
+        // the window needs only a quick look at its own values; the full settings are read with the world
+        var peek = PlayerSettings.Peek(dataDir);
+        StartupTrace.Step("settings peeked");
+        Fonts.Prepare();
+        // the sound device needs no window: it opens alongside
+        var opening = Task.Run(() => { Alsa.Quiet(); return RaylibAudio.TryOpen(); });
+        var making = Task.Run(() =>
         {
-            Console.Error.WriteLine($"farshot: could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (no usable OpenGL 3.3?); run with --headless to play without one");
+            var start = makeWorld();
+            var read = PlayerSettings.Load(dataDir, start.World.Log);
+            return (start, read);
+        });
+        StartupTrace.Step("workers started");
+        int w = options.Width ?? peek.WindowWidth, h = options.Height ?? peek.WindowHeight;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // hidden until the world is there: a bad --scene ends before anything shows
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if ((options.FpsCap ?? peek.FpsCap) != 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(peek.AntiAliasing ? flags | ConfigFlags.Msaa4xHint : flags);
+        using (RaylibCapture.Disarmed()) Raylib.InitWindow(w, h, "Farshot");
+        StartupTrace.Step("window");
+        var ((world, scene, error), loaded) = making.GetAwaiter().GetResult();
+        StartupTrace.Step("world and settings joined");
+        var audio = opening.GetAwaiter().GetResult();
+        try { return Run(world, scene, error, loaded, w, h, options, signals, audio); }
+        finally { world.Dispose(); }
+    }
+
+    static int Run(World world, int scene, string? error, PlayerSettings loaded, int w, int h, CommandLine options, ExitSignals signals, RaylibAudio? audio)
+    {
+        if (error != null || !Raylib.IsWindowReady())
+        {
+            audio?.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            Console.Error.WriteLine(error != null ? $"farshot: {error}"
+                : $"farshot: could not open a window on display '{BoundedFile.Cut(Environment.GetEnvironmentVariable("DISPLAY") ?? "", 40)}' (no usable OpenGL 3.3?); run with --headless to play without one");
             return 2;
         }
+        // the quick look and the real reading differ only for a damaged file
+        int wantW = options.Width ?? loaded.WindowWidth, wantH = options.Height ?? loaded.WindowHeight;
+        if ((wantW, wantH) != (w, h)) Raylib.SetWindowSize(wantW, wantH);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        var settings = world.Settings;
+        settings.CopyFrom(loaded);
+        var saved = settings.Clone();
+        // the command line is for this run: it beats the saved values but is not written back
+        // (a size asks for a window of that size, so it turns a saved fullscreen off for the run)
+        bool? runFullscreen = options.Fullscreen ? true : options.Width != null || options.Height != null ? false : null;
+        if (runFullscreen is bool full) settings.Fullscreen = full;
+        if (options.FpsCap is int runCap) settings.FpsCap = runCap;
+        void Save()
+        {
+            var file = settings.Clone();
+            if (runFullscreen is bool rf && file.Fullscreen == rf) file.Fullscreen = saved.Fullscreen;
+            if (options.FpsCap is int cap && file.FpsCap == cap) file.FpsCap = saved.FpsCap;
+            if (file.Save(world.DataDirectory, world.Log)) saved = file;
+        }
+
+        // a lost display ends the process inside the window library: save on the way out
+        X11.OnConnectionLost(() => { Save(); world.Prefs.Save(); });
         if (settings.AntiAliasing && Gl.IsSoftware(Gl.Renderer()))
             world.Log.Warning("anti-aliasing is on under software OpenGL: expect about half the frame rate (settings: AntiAliasing)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        if (options.FpsCap is int cap) Raylib.SetTargetFPS(cap);
+        Raylib.SetTargetFPS(settings.FpsCap);
 
-        var audio = RaylibAudio.TryOpen();
         if (audio != null) world.Audio.Output = audio;
         else world.Log.Info("no audio device: sounds are silent (their playing state still runs)");
         var input = new RaylibInput { MouseSmoothing = settings.MouseSmoothing };
         world.Input.AddDevice(input);
         settings.ApplyTo(world);
         world.Application.UrlOpener = OpenUrl;
+        StartupTrace.Step("audio and input");
 
         var presenter = new WindowPresenter(world);
         world.Presenter = presenter;
-        bool fullscreen = options.Fullscreen || settings.Fullscreen;
+        StartupTrace.Step("renderer and fonts");
+        bool fullscreen = settings.Fullscreen;
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         world.Screen.FullScreen = fullscreen;
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+        // the desktop's part of a change: the window, the frame cap, the mouse; then the file at once
+        void Apply(PlayerSettings s)
+        {
+            if (s.Fullscreen != fullscreen)
+            {
+                fullscreen = s.Fullscreen;
+                Raylib.ToggleBorderlessWindowed();
+                world.Screen.FullScreen = fullscreen;
+            }
+            Raylib.SetTargetFPS(s.FpsCap);
+            input.MouseSmoothing = s.MouseSmoothing;
+            Save();
+        }
+        settings.SettingsChanged += Apply;
+
+        bool markFirstFrame = Environment.GetEnvironmentVariable("FARSHOT_FIRST_FRAME_MARK") == "1";
         int shotFrame = options.Screenshot != null ? options.AtFrame ?? options.Frames ?? 60 : -1;
         int exit = 0, frames = 0;
-        bool locked = false, cursorHidden = false, toggled = false, hadFocus = false;
+        bool locked = false, cursorHidden = false, hadFocus = false;
         world.Scenes.LoadNow(scene);
-        while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested)
+        StartupTrace.Step("scene");
+        while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested && !signals.Requested)
         {
             float dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || world.Screen.FullScreen != fullscreen)
             {
-                fullscreen = Raylib.IsKeyPressed(KeyboardKey.F11) ? !fullscreen : world.Screen.FullScreen;
-                Raylib.ToggleBorderlessWindowed();
-                world.Screen.FullScreen = fullscreen;
-                toggled = true;
+                settings.Fullscreen = Raylib.IsKeyPressed(KeyboardKey.F11) ? !fullscreen : world.Screen.FullScreen;
+                settings.NotifyChanged();
             }
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             if ((sw != world.Screen.Width || sh != world.Screen.Height) && sw > 0 && sh > 0) world.Screen.Resize(sw, sh);
@@ -80,6 +153,9 @@ public static class WindowHost
             frames++;
             if (frames == shotFrame) presenter.CapturePath = Path.GetFullPath(options.Screenshot!);
             world.Step(dt);
+            // for the start-up bench: the first frame is on screen now
+            if (frames == 1) StartupTrace.Step("first frame");
+            if (frames == 1 && markFirstFrame) { Console.Out.WriteLine("first-frame"); Console.Out.Flush(); }
 
             // the cursor is held only while the game wants it and the window has focus
             bool wantLock = world.Cursor.LockState == CursorLockMode.Locked && Raylib.IsWindowFocused();
@@ -92,23 +168,23 @@ public static class WindowHost
 
             if (frames == shotFrame)
             {
-                if (presenter.CaptureError != null) { Console.Error.WriteLine($"farshot: {presenter.CaptureError}"); exit = 1; }
+                if (presenter.CaptureError != null) { Console.Error.WriteLine($"farshot: {presenter.CaptureError}"); exit = 2; }
                 break;
             }
             if (options.Frames is int f && frames >= f) break;
         }
 
+        settings.SettingsChanged -= Apply;
         if (!fullscreen) { settings.WindowWidth = Raylib.GetScreenWidth(); settings.WindowHeight = Raylib.GetScreenHeight(); }
-        // --fullscreen is for this run; the player's own toggle is remembered
-        if (toggled) settings.Fullscreen = fullscreen;
-        settings.Save(world.DataDirectory, world.Log);
+        Save();
         world.Prefs.Save();
+        X11.OnConnectionLost(null);
         world.Presenter = null;
         world.Audio.Output = null;
         presenter.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
-        return exit;
+        return exit != 0 ? exit : signals.ExitCode;
     }
 
     /// <summary>Starts the desktop's opener with the page as its one argument, never through a shell.</summary>
@@ -157,7 +233,6 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && CapturePath == null && world.DataDirectory != null)
         {
             string dir = Path.Combine(world.DataDirectory, "screenshots");
-            Directory.CreateDirectory(dir);
             CapturePath = Path.Combine(dir, $"farshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             world.Log.Info($"screenshot {CapturePath}");
         }
@@ -177,7 +252,7 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
             var img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, CapturePath);
             Raylib.UnloadImage(img);
-            if (!ok) CaptureError = $"could not write the screenshot {CapturePath}";
+            if (!ok) CaptureError = $"could not write the screenshot {BoundedFile.Cut(CapturePath, 200)}";
             CapturePath = null;
         }
         LastSubmitMs = _submit.Elapsed.TotalMilliseconds;

@@ -1,4 +1,5 @@
 using Farshot.Engine;
+using Farshot.Game.Platform;
 using Farshot.Game.Scenes;
 
 namespace Farshot.Game;
@@ -9,5 +10,14 @@ public static class GameSetup
     public static void Configure(World world)
     {
         BuildList.Register(world);
+    }
+
+    /// <summary>The program's one door into the game: the build list, the simulated services and where to start
+    /// (the scene of the asked-for mission, or null for the build list's first).</summary>
+    public static int? Configure(World world, GameOptions options)
+    {
+        Configure(world);
+        SimulatedAds.Configure(world, options.Ads);
+        return options.Mission is int mission ? BuildList.StartMission(world, mission) : null;
     }
 }

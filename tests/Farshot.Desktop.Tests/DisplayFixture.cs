@@ -70,9 +70,13 @@ public sealed class DisplayFixture : IDisposable
     }
 
     /// <summary>Starts farshot with the arguments; <paramref name="display"/> null runs it with no display at all.</summary>
-    public Run Start(string? display, params string[] args)
+    public Run Start(string? display, params string[] args) => StartIn(null, display, args);
+
+    /// <summary>Starts farshot in a working folder of the test's choosing.</summary>
+    public Run StartIn(string? workingDirectory, string? display, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
@@ -86,6 +90,22 @@ public sealed class DisplayFixture : IDisposable
         run.Process.BeginOutputReadLine();
         run.Process.BeginErrorReadLine();
         return run;
+    }
+
+    /// <summary>The game's window id on the display, or null.</summary>
+    public string? FindWindow()
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "search", "--sync", "--name", "^Farshot$" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        try
+        {
+            using var p = Process.Start(psi)!;
+            string outp = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(10000);
+            return outp.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim();
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
     }
 
     /// <summary>Runs an xdotool command on the display; false when xdotool is missing or fails.</summary>

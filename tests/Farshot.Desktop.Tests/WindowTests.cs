@@ -1,3 +1,5 @@
+using Farshot.Engine;
+
 namespace Farshot.Desktop.Tests;
 
 /// <summary>The real program in a window on a virtual display: drawing, UI clicks, keys, resizing, no display.</summary>
@@ -70,13 +72,24 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         Assert.True(corner.R + corner.G + corner.B < (beside.R + beside.G + beside.B) * 0.7, $"corner {corner} beside {beside}");
     }
 
+    /// <summary>The log file so far (information lines go there, not to standard error).</summary>
+    string LogText()
+    {
+        try
+        {
+            using var f = new FileStream(Path.Combine(_data, "farshot.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(f).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+
     bool WaitFor(DisplayFixture.Run run, string text, int ms)
     {
         var end = DateTime.UtcNow.AddMilliseconds(ms);
         while (DateTime.UtcNow < end)
         {
-            lock (run.Err) if (run.Err.ToString().Contains(text)) return true;
-            if (run.Process.HasExited) { Thread.Sleep(100); lock (run.Err) return run.Err.ToString().Contains(text); }
+            if (LogText().Contains(text)) return true;
+            if (run.Process.HasExited) { Thread.Sleep(100); return LogText().Contains(text); }
             Thread.Sleep(50);
         }
         return false;
@@ -109,7 +122,7 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
             Assert.True(display.XDoTool("mousemove", "--window", win!, "100", "242", "mousedown", "1", "sleep", "0.15", "mouseup", "1"));
             var end = DateTime.UtcNow.AddSeconds(5);
             int clicks = 0;
-            while (DateTime.UtcNow < end && clicks < 2) { lock (run.Err) clicks = CountOf(run.Err.ToString(), "test: button Pause clicked"); Thread.Sleep(50); }
+            while (DateTime.UtcNow < end && clicks < 2) { clicks = CountOf(LogText(), "test: button Pause clicked"); Thread.Sleep(50); }
             Assert.Equal(2, clicks);
         }
         finally

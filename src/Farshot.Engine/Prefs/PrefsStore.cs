@@ -17,7 +17,7 @@ public sealed class PrefsStore
     readonly string? _path;
     readonly Log _log;
     bool _dirty;
-    bool _blocked;
+    bool _blocked, _saidBlocked;
     float _lastFlush;
 
     /// <summary>Dirty values are written at least this often (real seconds).</summary>
@@ -64,7 +64,9 @@ public sealed class PrefsStore
         if (_path == null || !_dirty) return true;
         if (_blocked)
         {
-            _log.Error($"saved progress not written: {_path} could not be moved aside earlier");
+            // said once: a periodic flush would repeat it every few seconds
+            if (!_saidBlocked) _log.Error($"saved progress not written: {_path} could not be read or moved aside earlier");
+            _saidBlocked = true;
             return false;
         }
         string tmp = _path + ".tmp";
@@ -79,7 +81,7 @@ public sealed class PrefsStore
                 target.Flush();
                 fs.Flush(true);
             }
-            File.Move(tmp, _path, true);
+            Durable.Replace(tmp, _path);
             _dirty = false;
             return true;
         }
@@ -126,18 +128,23 @@ public sealed class PrefsStore
         return ms.ToArray();
     }
 
+    /// <summary>Saved progress is a few kilobytes; anything this large is not ours.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
     void Load()
     {
-        if (!File.Exists(_path)) return;
         string reason;
-        try
+        switch (BoundedFile.Read(_path!, MaxFileBytes, out byte[] bytes, out reason))
         {
-            var bytes = File.ReadAllBytes(_path!);
-            if (TryParse(bytes, out reason)) return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
+            case BoundedFile.Result.Missing: return;
+            case BoundedFile.Result.Unreadable:
+                // locked or an I/O error: the progress may be fine, so neither read over nor written over
+                _blocked = true;
+                _log.Error($"saved progress {_path} could not be read ({reason}); playing without saving this run, the file is left as it is");
+                return;
+            case BoundedFile.Result.Ok:
+                if (TryParse(bytes, out reason)) return;
+                break;
         }
         _values.Clear();
         string aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
@@ -172,7 +179,12 @@ public sealed class PrefsStore
                 if (p.Value.ValueKind != JsonValueKind.Object) { reason = $"entry {p.Name} is not a table"; return false; }
                 if (p.Value.TryGetProperty("int", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int iv)) read[p.Name] = new Value(Kind.Int, iv, 0, null);
                 else if (p.Value.TryGetProperty("float", out var f) && f.ValueKind == JsonValueKind.String
-                         && float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float fv)) read[p.Name] = new Value(Kind.Float, 0, fv, null);
+                         && float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float fv))
+                {
+                    // a NaN or infinite coin balance is not a balance: that value goes, the rest stays
+                    if (float.IsFinite(fv)) read[p.Name] = new Value(Kind.Float, 0, fv, null);
+                    else _log.Warning($"saved progress: {BoundedFile.Cut(p.Name, 40)} holds {f.GetString()}, not a number; it reads 0");
+                }
                 else if (p.Value.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String) read[p.Name] = new Value(Kind.String, 0, 0, s.GetString());
                 else { reason = $"entry {p.Name} has no readable value"; return false; }
             }
@@ -187,6 +199,12 @@ public sealed class PrefsStore
         catch (DecoderFallbackException e)
         {
             reason = e.Message;
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            // text that is not valid UTF-8, or a lone surrogate, shows only when a name or string is decoded
+            reason = BoundedFile.Cut(e.Message, 160);
             return false;
         }
     }

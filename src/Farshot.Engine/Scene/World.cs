@@ -43,6 +43,8 @@ public sealed partial class World : IDisposable
     public CursorState Cursor { get; } = new();
     public InputState Input { get; }
     public PrefsStore Prefs { get; }
+    /// <summary>The player's settings: defaults until the desktop loads the saved ones; changes apply on <see cref="PlayerSettings.NotifyChanged"/>.</summary>
+    public PlayerSettings Settings => field ??= PlayerSettings.For(this);
     public SceneManager Scenes { get; }
     public TemplateCache Templates { get; }
     public PhysicsWorld Physics { get; }

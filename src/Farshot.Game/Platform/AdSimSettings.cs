@@ -130,29 +130,55 @@ public sealed class AdSimSettings
     /// The preset with the file's values laid over it. A missing file is no error; a broken one is named in
     /// <paramref name="problem"/> and the preset is used unchanged.
     /// </summary>
+    /// <summary>An ads-sim file is a few hundred bytes; a larger one is not one.</summary>
+    const int MaxFileBytes = 1 << 20;
+
     public static AdSimSettings Load(string mode, string? dataDirectory, out string? problem)
     {
         problem = null;
         var preset = Preset(mode);
         if (dataDirectory == null) return preset;
         string path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return preset;
+        var read = Farshot.Engine.BoundedFile.Read(path, MaxFileBytes, out byte[] bytes, out string why);
+        if (read == Farshot.Engine.BoundedFile.Result.Missing) return preset;
+        if (read != Farshot.Engine.BoundedFile.Result.Ok)
+        {
+            problem = $"{path} could not be read ({why}); using the '{mode}' preset";
+            return preset;
+        }
         try
         {
-            var file = JsonSerializer.Deserialize<AdSimFile>(File.ReadAllText(path), Json);
+            var file = JsonSerializer.Deserialize<AdSimFile>(bytes, Json);
             if (file == null) return preset;
             var s = preset.Clone();
-            file.ApplyTo(s);
-            string? bad = s.Admob.Problem() is { } a ? "admob: " + a : s.Veloq.Problem() is { } v ? "veloq: " + v : null;
-            if (bad != null) { problem = $"{path}: {bad}; using the '{mode}' preset"; return preset; }
+            var warnings = new List<string>();
+            file.ApplyTo(s, warnings);
+            foreach (var (name, net, fallback) in new[] { ("admob", s.Admob, preset.Admob), ("veloq", s.Veloq, preset.Veloq) })
+            {
+                if (net.Problem() is not { } bad) continue;
+                warnings.Add($"{name}: {bad}; its preset values are used");
+                if (name == "admob") s.Admob = fallback.Clone(); else s.Veloq = fallback.Clone();
+            }
+            if (warnings.Count > 0) problem = $"{path}: {string.Join("; ", warnings)}";
             return s;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            problem = $"{path} could not be read ({e.Message}); using the '{mode}' preset";
+            problem = $"{path} could not be read ({Farshot.Engine.BoundedFile.Cut(e.Message, 160)}); using the '{mode}' preset";
             return preset;
         }
     }
+
+    /// <summary>A value from the file if it is a number inside its range; else a warning, and the preset's stays.</summary>
+    static void Take<T>(T? value, double lo, double hi, string name, List<string> warnings, Action<T> set) where T : struct, IConvertible
+    {
+        if (value is not { } v) return;
+        double d = v.ToDouble(System.Globalization.CultureInfo.InvariantCulture);
+        if (double.IsFinite(d) && d >= lo && d <= hi) { set(v); return; }
+        warnings.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} {d} is outside {lo}-{hi}; the preset value is kept"));
+    }
+
+    const double MaxSeconds = 600;
 
     // the file names only what it changes
     sealed class AdSimFile
@@ -163,12 +189,16 @@ public sealed class AdSimSettings
         public AdPlayerSimSettings? Player { get; set; }
         public int? Seed { get; set; }
 
-        public void ApplyTo(AdSimSettings s)
+        public void ApplyTo(AdSimSettings s, List<string> warnings)
         {
-            Admob?.ApplyTo(s.Admob);
-            Veloq?.ApplyTo(s.Veloq);
-            if (Analytics != null) s.Analytics = Analytics;
-            if (Player != null) s.Player = Player;
+            Admob?.ApplyTo(s.Admob, "admob.", warnings);
+            Veloq?.ApplyTo(s.Veloq, "veloq.", warnings);
+            if (Analytics != null)
+            {
+                if (Analytics.DependencyStatus != null) s.Analytics.DependencyStatus = Analytics.DependencyStatus;
+                Take<float>(Analytics.CheckLatency, 0, MaxSeconds, "analytics.checkLatency", warnings, v => s.Analytics.CheckLatency = v);
+            }
+            if (Player != null) Take<float>(Player.AutoCloseAfterEnd, 0, MaxSeconds, "player.autoCloseAfterEnd", warnings, v => s.Player.AutoCloseAfterEnd = v);
             if (Seed is int seed) s.Seed = seed;
         }
     }
@@ -186,18 +216,24 @@ public sealed class AdSimSettings
         public float? RewardedSeconds { get; set; }
         public double? RewardAmount { get; set; }
 
-        public void ApplyTo(AdNetworkSimSettings n)
+        public void ApplyTo(AdNetworkSimSettings n, string net, List<string> warnings)
         {
-            if (FillRate is { } f) n.FillRate = f;
-            if (LoadLatencyMin is { } a) n.LoadLatencyMin = a;
-            if (LoadLatencyMax is { } b) n.LoadLatencyMax = b;
-            if (FailureKinds != null) n.FailureKinds = FailureKinds;
-            if (ShowFailureRate is { } sf) n.ShowFailureRate = sf;
-            if (InitFailureRate is { } inf) n.InitFailureRate = inf;
-            if (InitLatency is { } il) n.InitLatency = il;
-            if (InterstitialSeconds is { } i) n.InterstitialSeconds = i;
-            if (RewardedSeconds is { } r) n.RewardedSeconds = r;
-            if (RewardAmount is { } ra) n.RewardAmount = ra;
+            Take(FillRate, 0, 1, net + "fillRate", warnings, v => n.FillRate = v);
+            Take(LoadLatencyMin, 0, MaxSeconds, net + "loadLatencyMin", warnings, v => n.LoadLatencyMin = v);
+            Take(LoadLatencyMax, 0, MaxSeconds, net + "loadLatencyMax", warnings, v => n.LoadLatencyMax = v);
+            if (FailureKinds != null)
+            {
+                bool ok = true;
+                foreach (var kv in FailureKinds) ok &= double.IsFinite(kv.Value) && kv.Value >= 0 && kv.Value <= 1e6;
+                if (ok) n.FailureKinds = FailureKinds;
+                else warnings.Add($"{net}failureKinds has a weight outside 0-1000000; the preset weights are kept");
+            }
+            Take(ShowFailureRate, 0, 1, net + "showFailureRate", warnings, v => n.ShowFailureRate = v);
+            Take(InitFailureRate, 0, 1, net + "initFailureRate", warnings, v => n.InitFailureRate = v);
+            Take(InitLatency, 0, MaxSeconds, net + "initLatency", warnings, v => n.InitLatency = v);
+            Take(InterstitialSeconds, 0.01, MaxSeconds, net + "interstitialSeconds", warnings, v => n.InterstitialSeconds = v);
+            Take(RewardedSeconds, 0.01, MaxSeconds, net + "rewardedSeconds", warnings, v => n.RewardedSeconds = v);
+            Take(RewardAmount, 0, 1e6, net + "rewardAmount", warnings, v => n.RewardAmount = v);
         }
     }
 }

@@ -66,6 +66,44 @@ public sealed class AdSimSettingsTests : IDisposable
         Assert.Equal(0.95, s.Admob.FillRate);
     }
 
+    [Theory]
+    [InlineData("{ \"admob\": { \"loadLatencyMax\": 1e39, \"fillRate\": 0.5 } }", "admob.loadLatencyMax")]
+    [InlineData("{ \"veloq\": { \"rewardAmount\": 1e300, \"fillRate\": 0.5 } }", "veloq.rewardAmount")]
+    [InlineData("{ \"veloq\": { \"interstitialSeconds\": 1e20, \"fillRate\": 0.5 } }", "veloq.interstitialSeconds")]
+    [InlineData("{ \"player\": { \"autoCloseAfterEnd\": -3 }, \"admob\": { \"fillRate\": 0.5 } }", "player.autoCloseAfterEnd")]
+    public void An_out_of_range_value_is_named_and_only_it_keeps_the_preset(string json, string named)
+    {
+        File.WriteAllText(Path.Combine(_dir, AdSimSettings.FileName), json);
+        var s = AdSimSettings.Load("on", _dir, out string? problem);
+        Assert.NotNull(problem);
+        Assert.Contains(named, problem);
+        var preset = AdSimSettings.Preset("on");
+        Assert.Equal(preset.Admob.LoadLatencyMax, s.Admob.LoadLatencyMax);
+        Assert.Equal(preset.Veloq.RewardAmount, s.Veloq.RewardAmount);
+        Assert.Equal(preset.Veloq.InterstitialSeconds, s.Veloq.InterstitialSeconds);
+        Assert.Equal(preset.Player.AutoCloseAfterEnd, s.Player.AutoCloseAfterEnd);
+        Assert.Equal(0.5, json.Contains("admob") ? s.Admob.FillRate : s.Veloq.FillRate);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("zero")]
+    public async Task A_pipe_or_a_device_in_place_of_the_file_is_named_and_the_preset_used(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = Path.Combine(_dir, AdSimSettings.FileName);
+        if (kind == "fifo")
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+            p.WaitForExit();
+        }
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        // a hang fails the test instead of stalling the run
+        var (settings, problem) = await Task.Run(() => (AdSimSettings.Load("off", _dir, out string? problem), problem)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Contains(kind == "fifo" ? "pipe" : "device", problem);
+        Assert.Equal(0.0, settings.Admob.FillRate);
+    }
+
     [Fact]
     public void Configure_warns_about_a_bad_file_and_still_runs()
     {

@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+
+namespace Farshot.Desktop;
+
+/// <summary>The X display, asked directly: whether it answers before the window opens, and a last word when it goes away.</summary>
+public static unsafe class X11
+{
+    const string Lib = "libX11.so.6";
+
+    [DllImport(Lib)] static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string? name);
+    [DllImport(Lib)] static extern int XCloseDisplay(IntPtr display);
+    [DllImport(Lib)] static extern IntPtr XSetIOErrorHandler(delegate* unmanaged<IntPtr, int> handler);
+
+    /// <summary>Null when the display answers; else one line saying it does not.</summary>
+    public static string? Probe(string display)
+    {
+        IntPtr d;
+        try { d = XOpenDisplay(display); }
+        catch (DllNotFoundException) { return "the X library (libX11) is missing; install the X and OpenGL libraries, or run with --headless"; }
+        if (d == IntPtr.Zero)
+            return $"cannot reach the display '{Engine.BoundedFile.Cut(display, 40)}' (no X server answers there); run with --headless to play without one";
+        XCloseDisplay(d);
+        return null;
+    }
+
+    static Action? _lost;
+
+    /// <summary>Runs <paramref name="onLost"/> when the display connection breaks; the X library then ends the process (exit code 1).</summary>
+    public static void OnConnectionLost(Action? onLost)
+    {
+        _lost = onLost;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        try { XSetIOErrorHandler(onLost == null ? null : &ConnectionLost); }
+        catch (DllNotFoundException) { }
+    }
+
+    [UnmanagedCallersOnly]
+    static int ConnectionLost(IntPtr display)
+    {
+        try
+        {
+            Console.Error.WriteLine("farshot: the display connection was lost; progress and settings saved");
+            _lost?.Invoke();
+        }
+        catch (Exception e) { Console.Error.WriteLine($"farshot: saving after the display was lost failed: {e.Message}"); }
+        return 0;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using Farshot.Engine;
+
+namespace Farshot.Desktop.Tests;
+
+/// <summary>The program as a process: two instances, signals, a display nobody serves, a log that cannot be written.</summary>
+[Collection("window")]
+public sealed class ProgramTests(DisplayFixture display) : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("farshot-prog-").FullName;
+
+    public void Dispose() { try { Directory.Delete(_data, true); } catch (IOException) { } }
+
+    string LogText()
+    {
+        try
+        {
+            using var f = new FileStream(Path.Combine(_data, "farshot.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(f).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+
+    bool LogShows(string text, int ms)
+    {
+        var end = DateTime.UtcNow.AddMilliseconds(ms);
+        while (DateTime.UtcNow < end) { if (LogText().Contains(text)) return true; Thread.Sleep(50); }
+        return false;
+    }
+
+    static void Kill(DisplayFixture.Run run) { if (!run.Process.HasExited) { run.Process.Kill(); run.Process.WaitForExit(5000); } }
+
+    static void Signal(Process p, string signal)
+    {
+        using var k = Process.Start("kill", [$"-{signal}", p.Id.ToString()]);
+        k.WaitForExit(5000);
+    }
+
+    static string OneLine(DisplayFixture.Run run)
+    {
+        string err;
+        lock (run.Err) err = run.Err.ToString().Trim();
+        Assert.Single(err.Split('\n'));
+        return err;
+    }
+
+    [Fact]
+    public void A_second_instance_on_the_same_data_folder_says_so_and_exits_2()
+    {
+        var first = display.Start(null, "--headless", "--frames", "100000000", "--data-dir", _data);
+        try
+        {
+            Assert.True(LogShows("loaded", 30000), "the first instance did not start");
+            var second = display.Start(null, "--headless", "--frames", "5", "--data-dir", _data);
+            Assert.True(second.Wait(30000));
+            Assert.Equal(2, second.ExitCode);
+            Assert.Contains("another farshot is running with the data folder", OneLine(second));
+            Assert.False(first.Process.HasExited);
+        }
+        finally { Kill(first); }
+        // the lock goes with its process
+        var third = display.Start(null, "--headless", "--frames", "5", "--data-dir", _data);
+        Assert.True(third.Wait(30000));
+        Assert.Equal(0, third.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    [InlineData("HUP", 129)]
+    public void A_signal_saves_progress_and_ends_with_the_usual_code(string signal, int code)
+    {
+        // --mission writes the level index; without a save it would be lost with the process
+        var run = display.Start(null, "--headless", "--mission", "3", "--frames", "100000000", "--data-dir", _data);
+        try
+        {
+            Assert.True(LogShows("loaded", 30000), "the game did not start");
+            Signal(run.Process, signal);
+            Assert.True(run.Wait(20000), "the game did not stop on the signal");
+            Assert.Equal(code, run.ExitCode);
+        }
+        finally { Kill(run); }
+        using var world = new World(new WorldOptions { DataDirectory = _data });
+        Assert.Equal(2, world.Prefs.GetInt("Levelnumber"));
+    }
+
+    [Fact]
+    public void A_display_nobody_serves_gets_one_line_and_exit_2()
+    {
+        int n = 900;
+        while (File.Exists($"/tmp/.X11-unix/X{n}")) n++;
+        var run = display.Start($":{n}", "--scene", "test", "--data-dir", _data, "--frames", "5");
+        Assert.True(run.Wait(30000));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"cannot reach the display ':{n}'", OneLine(run));
+    }
+
+    [Fact]
+    public void A_log_file_that_is_a_folder_leaves_one_warning_and_the_game_runs()
+    {
+        Directory.CreateDirectory(Path.Combine(_data, "farshot.log"));
+        var run = display.Start(null, "--headless", "--frames", "5", "--data-dir", _data);
+        Assert.True(run.Wait(30000));
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("logging to standard error only", OneLine(run));
+        Assert.Contains("frames=5", run.Out.ToString());
+    }
+
+    [Fact]
+    public void Standard_error_carries_warnings_and_errors_only()
+    {
+        var run = display.Start(null, "--headless", "--frames", "200", "--data-dir", _data);
+        Assert.True(run.Wait(30000));
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", run.Err.ToString().Trim());
+        Assert.Contains("loaded", LogText());
+    }
+
+    [Fact]
+    public void Command_line_errors_are_one_line_exit_2_and_never_echo_a_huge_value()
+    {
+        var run = display.Start(null, "--headless", "--scene", new string('x', 100_000), "--data-dir", _data);
+        Assert.True(run.Wait(30000));
+        Assert.Equal(2, run.ExitCode);
+        Assert.True(OneLine(run).Length < 200);
+        var empty = display.Start(null, "--headless", "--data-dir", "");
+        Assert.True(empty.Wait(30000));
+        Assert.Equal(2, empty.ExitCode);
+        Assert.Contains("--data-dir", OneLine(empty));
+    }
+
+    [Fact]
+    public void A_soak_visits_every_scene_without_an_exception()
+    {
+        var run = display.Start(null, "--headless", "--soak", "3", "--seed", "5", "--data-dir", _data);
+        Assert.True(run.Wait(120000));
+        Assert.Equal(0, run.ExitCode);
+        string report = run.Out.ToString().Split('\n').Single(l => l.StartsWith("soak:"));
+        Assert.Contains("exceptions=0", report);
+        Assert.Matches(@"scenes=(\d+)/\1 ", report);
+        Assert.Matches(@"managed_mb_start=\d+\.\d managed_mb_warm=\d+\.\d managed_mb_end=\d+\.\d", report);
+    }
+}
