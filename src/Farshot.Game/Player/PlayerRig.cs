@@ -25,6 +25,8 @@ public sealed class PlayerBuild
     public required GameObject SitButton { get; init; }
     public required GameObject StandButton { get; init; }
     public required PlayerHud Hud { get; init; }
+    public required HitMarker HitMarker { get; init; }
+    public required CameraKick Kick { get; init; }
 }
 
 /// <summary>
@@ -78,19 +80,11 @@ public static class PlayerRig
         var weaponRoot = w.CreateObject("weaponroot", camera);
         weaponRoot.AddComponent<Animator>().Controller = Art.ArtLibrary.Shared.Controller(Art.RigArt.WeaponRig);
 
-        var guns = new Transform[5];
-        for (int i = 0; i < guns.Length; i++)
-        {
-            var gun = w.CreateObject(StandinGunArt.NameOf(i), weaponRoot);
-            gun.Layer = WeaponLayer;
-            gun.Transform.LocalPosition = new Vector3(0.25f, -0.24f, 1.3f);
-            var g = gun.AddComponent<standinGun>();
-            int clip = i < Art.GunArt.Guns.Length ? Art.GunArt.Guns[i].ClipSize : 10;
-            g.currentammo = g.clipSize = clip;
-            g.ammo = clip * 3;
-            StandinGunArt.Dress(w, gun, i);
-            guns[i] = gun.Transform;
-        }
+        var marker = w.CreateObject("Hit marker", player).AddComponent<HitMarker>();
+        var kick = camera.AddComponent<CameraKick>();
+        var mount = new GunMount(player, weaponRoot, camera.Transform, wc, marker, kick);
+        var guns = new Transform[GunTable.Guns.Length];
+        for (int i = 0; i < guns.Length; i++) guns[i] = GunRig.Build(w, i, mount);
 
         var hud = PlayerHud.Build(w);
         var health = hud.Health;
@@ -144,7 +138,7 @@ public static class PlayerRig
             Player = player, Controller = pc, Selector = selector, Rotate = rotate, Body = body,
             Camera = camera.Transform, Look = look, Guns = guns,
             HealthText = health, AmmoText = ammo, GrenadeText = grenades, Aim = aim, PainOverlay = overlay,
-            Relay = relay, SitButton = sit, StandButton = stand, Hud = hud,
+            Relay = relay, SitButton = sit, StandButton = stand, Hud = hud, HitMarker = marker, Kick = kick,
         };
     }
 

@@ -9,7 +9,7 @@ namespace Farshot.Game.Scenes;
 /// The training range: flat ground with a hill, a house whose roof is reached by a ladder, a jump tower with a
 /// ladder and a drop that hurts, crates and barrels, pick-ups, and stationary target dummies down range.
 /// </summary>
-public static class TrainingRange
+public static partial class TrainingRange
 {
     public static readonly Vector3 Spawn = new(0f, 0.05f, 0f);
     public static readonly Vector3 HouseCentre = new(20f, 0f, 25f);
@@ -50,6 +50,7 @@ public static class TrainingRange
             pc.falltreshold = 0.85f;
             pc.falldamage = 50f;
         });
+        Weapons(w, player);
         JumpDust(w, player.Player);
         w.CreateObject("Range exit").AddComponent<BackToMenu>();
     }

@@ -200,6 +200,15 @@ public class weaponselector : Behaviour
         if (currentWeapon >= 0 && currentWeapon < WeaponsAmmo.Length) WeaponsAmmo[currentWeapon] = amountAmmo;
     }
 
+    /// <summary>The gun index of a gun of the list, or -1.</summary>
+    public int IndexOf(Transform gun) => Array.IndexOf(Weapons, gun);
+
+    /// <summary>Sets the reserve entry of a gun by index (a gun writing its own count while another is current).</summary>
+    public void SetWeaponAmmo(int weaponNumber, int amountAmmo)
+    {
+        if (weaponNumber >= 0 && weaponNumber < WeaponsAmmo.Length) WeaponsAmmo[weaponNumber] = amountAmmo;
+    }
+
     public void showAIM(bool show) => AIM?.SetActive(show);
 
     public void playSwithSound() => myaudioSource?.PlayOneShot(switchsound, 1f);

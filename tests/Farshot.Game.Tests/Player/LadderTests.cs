@@ -81,7 +81,7 @@ public class LadderTests : PlayerFixture
         Run.StepSeconds(0.5f);
         Assert.True(gun.ActiveSelf);
         Assert.True(P.Rotate.Enabled);
-        Assert.Equal("normal", gun.GetComponent<Farshot.Game.Weapons.standinGun>()!.pose);
+        Assert.True(gun.GetComponent<Animation>()!.IsPlaying("ready"));
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public class RelayTests : PlayerFixture
         World.Prefs.SetInt(Farshot.Game.State.PrefKeys.Gunslteded, inUse);
         Standing();
         Run.StepSeconds(1f);
-        var gun1 = P.Guns[1].GetComponent<standinGun>()!;
+        var gun1 = P.Guns[1].GetComponent<Farshot.Game.Weapons.genericShooter>()!;
         int before = P.Selector.WeaponsAmmo[1];
         int gunReserve = gun1.ammo;
         P.Relay.PurchaseBullet();

@@ -32,7 +32,9 @@ public class SelectorTests : GameTest
         return found;
     }
 
-    standinGun Gun(int i) => P.Guns[i].GetComponent<standinGun>()!;
+    genericShooter Gun(int i) => P.Guns[i].GetComponent<genericShooter>()!;
+
+    bool Playing(int i, string clip) => P.Guns[i].GetComponent<Animation>()!.IsPlaying(clip);
 
     void Tap(KeyCode key) { World.Input.Script.Tap(key); Run.Step(); }
 
@@ -53,7 +55,7 @@ public class SelectorTests : GameTest
         Assert.Equal(-1, ActiveGun());
         Run.StepUntil(() => World.Time.GameTime >= first + 0.5f + 1e-4f);
         Assert.Equal(expected, ActiveGun());
-        Assert.Equal("normal", Gun(expected).pose);
+        Assert.True(Playing(expected, "ready"));
         Assert.Equal(10, S.grenade);
         Assert.All(S.HaveWeapons, Assert.True);
         Assert.Equal(5, S.WeaponsAmmo.Length);
@@ -83,7 +85,7 @@ public class SelectorTests : GameTest
         Tap(KeyCode.Q);
         Assert.Equal(4, S.currentWeapon);
         Assert.Equal(2, S.previousWeapon);
-        Assert.Equal("retracted", Gun(2).pose);
+        Assert.True(Playing(2, "hide"));
         Assert.Same(S.switchsound, Sounds.Last);
         Run.StepSeconds(0.6f);
         Assert.Equal(4, ActiveGun());
@@ -111,7 +113,7 @@ public class SelectorTests : GameTest
         World.Input.Script.Scroll(-1);
         Run.Step();
         Assert.Equal(1, S.currentWeapon);
-        Run.StepSeconds(1.5f);
+        Run.StepSeconds(GunTable.Guns[1].FireTime + P.Guns[1].GetComponent<genericShooter>()!.reloadAnim!.Length);
         Assert.True(S.canswitch);
         Tap(KeyCode.Q);
         Assert.Equal(4, S.currentWeapon);
@@ -235,7 +237,7 @@ public class AmmoLabelTests : GameTest
         floor.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
         var p = PlayerRig.Build(World, new Vector3(0, 0.05f, 0));
         Run.StepSeconds(1f);
-        var gun = p.Guns[1].GetComponent<standinGun>()!;
+        var gun = p.Guns[1].GetComponent<genericShooter>()!;
         Assert.Equal($"{gun.currentammo} / {gun.ammo}", p.AmmoText.Text);
         p.Relay.PurchaseBullet();
         Run.Step();

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Farshot.Engine;
+using Farshot.Game.Combatants;
+using Farshot.Game.State;
+using Farshot.Game.Wildlife;
+
+namespace Farshot.Game.Weapons;
+
+/// <summary>
+/// The instant bullet of near shots: rays with spread from this object, a push on rigid bodies, "Damage" sent up the
+/// struck object, the hit-zone and civilian rules, and an impact by surface tag.
+/// </summary>
+public class RaycastBullet : Behaviour
+{
+    public const int HitZoneLayer = 13, CivilianLayer = 16;
+
+    public float force = 500f;
+    public float damage = 50f;
+    public float range = 100f;
+    public int layerMask = Layers.DefaultRaycastLayers;
+    public int projectilecount = 1;
+    public float inaccuracy = 0.02f;
+    public GameObject? untagged, concrete, wood, water, metal, glass, nodecal, blood;
+    /// <summary>Surface sounds by tag, played at the hit.</summary>
+    public AudioClip? concreteSound, woodSound, metalSound, waterSound, glassSound, fleshSound;
+    public HitMarker? hitmarker;
+
+    public void fire()
+    {
+        for (int i = 0; i < projectilecount; i++) FireOne();
+    }
+
+    void FireOne()
+    {
+        var t = Transform;
+        float a = Random.Range(-inaccuracy, inaccuracy);
+        float b = Random.Range(-inaccuracy, inaccuracy);
+        var dir = t.Forward + t.Up * a + t.Right * b;
+        if (!Physics.Raycast(t.Position, dir, out var hit, range, layerMask)) return;
+
+        hit.Rigidbody?.AddForceAtPosition(Vector3.Normalize(dir) * force, hit.Point);
+        var struck = hit.Collider.Transform;
+        var go = struck.GameObject;
+        go.SendMessageUpwards("Damage", damage, SendMessageOptions.DontRequireReceiver);
+
+        if (go.Layer == HitZoneLayer)
+        {
+            go.GetComponent<DogRunning>()?.OnDamageBody(damage);
+            var zone = go.GetComponent<LocationDamage>();
+            if (zone != null && BrainOn(zone) && !zone.Headshotdead1)
+            {
+                zone.ApplyDamage(damage + 130f, Vector3.UnitZ, t.Position, t, true, false, false);
+                Report(zone, false);
+            }
+            if (zone != null && BrainOn(zone) && zone.Headshotdead1)
+            {
+                zone.ApplyDamage(damage * 5f, Vector3.UnitZ, t.Position, t, true, false, true);
+                Report(zone, true);
+            }
+        }
+        if (go.Layer == CivilianLayer)
+        {
+            GameManager.PeopleKill = true;
+            go.SendMessageUpwards("hitvector", hit.Point, SendMessageOptions.DontRequireReceiver);
+            Spawn(blood, hit, null);
+            hitmarker?.Hit(HitKind.Body);
+        }
+
+        switch (go.Tag)
+        {
+            case "Untagged": Spawn(untagged, hit, struck); break;
+            case "concrete": Spawn(concrete, hit, struck); Sound(concreteSound, hit.Point); break;
+            case "nodecal": Spawn(nodecal, hit, struck); break;
+            case "metal": Spawn(metal, hit, struck); Sound(metalSound, hit.Point); break;
+            case "wood": Spawn(wood, hit, struck); Sound(woodSound, hit.Point); break;
+            case "water": Spawn(water, hit, struck); Sound(waterSound, hit.Point); break;
+            case "glass": Spawn(glass, hit, struck); Sound(glassSound, hit.Point); break;
+            case "Flesh":
+                go.SendMessageUpwards("hitvector", hit.Point, SendMessageOptions.DontRequireReceiver);
+                Spawn(blood, hit, null);
+                Sound(fleshSound, hit.Point);
+                break;
+        }
+    }
+
+    /// <summary>A hit zone delivers only while its character's brain runs: a dead character takes no more hits.</summary>
+    public static bool BrainOn(LocationDamage zone) => zone.AIComponent != null && !zone.AIComponent.IsDestroyed && zone.AIComponent.Enabled;
+
+    void Report(LocationDamage zone, bool head)
+    {
+        if (hitmarker == null) return;
+        var character = zone.AIComponent?.damageComponent;
+        bool killed = character != null && character.hitPoints < 2f;
+        hitmarker.Hit(killed ? HitKind.Kill : head ? HitKind.Head : HitKind.Body);
+    }
+
+    /// <summary>An effect at the hit, its up along the surface normal and turned a random whole number of degrees about it.</summary>
+    GameObject? Spawn(GameObject? template, in RaycastHit hit, Transform? parent)
+    {
+        if (template == null) return null;
+        var rot = Engine.Rotation.FromToRotation(Vector3.UnitY, hit.Normal) * Engine.Rotation.AngleAxis(Random.Range(-90, 90), Vector3.UnitY);
+        var fx = Instantiate(template, hit.Point, rot);
+        if (parent != null) fx.Transform.SetParent(parent, true);
+        return fx;
+    }
+
+    void Sound(AudioClip? clip, Vector3 at)
+    {
+        if (clip != null) AudioSource.PlayClipAtPoint(World, clip, at, 0.8f);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Numerics;
+using Farshot.Engine;
+using Farshot.Game.State;
+
+namespace Farshot.Game.Weapons;
+
+/// <summary>One shot: the aim test that picks the instant bullet or the visible sniper bullet, the muzzle, the kick and the casing.</summary>
+public partial class genericShooter
+{
+    /// <summary>Aim-ray length, and the distance beyond which a living target gets the visible bullet.</summary>
+    public const float AimRayLength = 200f, FarShotDistance = 30f;
+
+    public IEnumerator setfire()
+    {
+        if (Prefs.GetInt(PrefKeys.Levelnumber) == 9 && GameManager.EnemiesKill == 5) MainGameInfo.isFired = true;
+        if (currentammo >= 2)
+        {
+            StartCoroutine(flashthemuzzle());
+            PlayShot();
+            float kick = Random.Range(-0.05f, -0.01f);
+            AimAndShoot();
+            KickBack(kick);
+            Recoil();
+            Play(fireAnim);
+            currentammo -= 1;
+            yield return new WaitForSeconds(Length(fireAnim));
+            PlayOn(myAudioSource, readySound);
+            StartCoroutine(ejectshell(shellejectdelay));
+        }
+        else
+        {
+            if (currentammo != 1) reload();
+            StartCoroutine(flashthemuzzle());
+            AimAndShoot();
+            KickBack(Random.Range(-0.05f, -0.01f));
+            Recoil();
+            PlayShot();
+            Play(fireAnim);
+            currentammo -= 1;
+            yield return new WaitForSeconds(Length(fireAnim));
+        }
+    }
+
+    void PlayShot()
+    {
+        if (fireAudioSource == null) return;
+        fireAudioSource.Pitch = 0.9f + 0.1f * Random.Value;
+        fireAudioSource.PlayOneShot(fireSound, 1f);
+    }
+
+    void KickBack(float kick)
+    {
+        var t = myTransform ?? Transform;
+        var p = t.LocalPosition;
+        p.Z += kick;
+        t.LocalPosition = p;
+    }
+
+    void Recoil()
+    {
+        if (cameracontroller == null) Log.Error($"genericShooter on {Name}: recoilCamera carries no camera-look component");
+        else cameracontroller.dorecoil(recoil);
+        camerakick?.Kick(kickDegrees * (recoil >= 5f ? 1f : 0.6f));
+    }
+
+    /// <summary>The 200-unit aim ray from the camera: near things and misses get the instant bullet, far living targets the visible one.</summary>
+    void AimAndShoot()
+    {
+        if (mainCamTransform == null || projectilePos == null)
+        {
+            Log.Error($"genericShooter on {Name}: mainCamTransform or projectilePos is missing");
+            return;
+        }
+        var origin = mainCamTransform.Position;
+        var dir = projectilePos.Forward;
+        weaponRay = new Ray(origin, dir);
+        weaponLookDirection = dir;
+        if (!Physics.Raycast(origin, dir, out var hit, AimRayLength, ignoreWalkThru) || hit.Distance <= FarShotDistance)
+        {
+            if (weaponfirer != null) weaponfirer.fire();
+            else Log.Error($"genericShooter on {Name}: rayfirer carries no ray-cast bullet");
+            return;
+        }
+        var tag = hit.Collider.GameObject.Tag;
+        if (tag != "Flesh" && tag != "People") return;
+        if (projectile == null) { Log.Error($"genericShooter on {Name}: no projectile template for a far shot"); return; }
+        var bullet = Instantiate(projectile, projectilePos.Position, projectilePos.Rotation);
+        var look = weaponcamera != null ? weaponcamera.Transform.Forward : projectilePos.Forward;
+        bullet.Transform.Forward = look + new Vector3(Offset.X / 1000f, Offset.Y / 1000f, 0f);
+        var sniper = bullet.GetComponent<AS_Bullet>();
+        if (sniper != null)
+        {
+            sniper.hitmarker = hitmarker;
+            // slow motion is for the aimed shot of a scoped rifle; a carbine's burst at 40 m would crawl
+            sniper.bulletTime = scopeOverlayFov > 0f;
+        }
+    }
+
+    public IEnumerator flashthemuzzle()
+    {
+        muzzlesmoke?.GetComponent<ParticleSystem>()?.Emit(1);
+        if (muzzle == null) yield break;
+        muzzle.LocalEulerAngles = new Vector3(0f, 0f, Random.Range(0f, 360f));
+        muzzle.GameObject.SetActive(true);
+        yield return new WaitForSeconds(0.05f);
+        muzzle.GameObject.SetActive(false);
+    }
+
+    public IEnumerator ejectshell(float waitTime)
+    {
+        yield return new WaitForSeconds(waitTime);
+        if (shell == null || shellPos == null) yield break;
+        var copy = Instantiate(shell, shellPos.Position, shellPos.Rotation);
+        var body = copy.GetComponent<Rigidbody>();
+        if (body == null) yield break;
+        body.AddRelativeForce(new Vector3(30f, 80f, 0f));
+        body.AddRelativeTorque(new Vector3(500f, 20f, 800f));
+    }
+}
