@@ -506,9 +506,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             var n = b.Native;
             if (rb.IsKinematic)
             {
-                // land exactly where the transform says
-                n.Position = ToJ(b.Transform.Position);
-                n.Orientation = ToJ(b.Transform.Rotation);
+                // land exactly where the transform says; moving a body re-inserts it in the native tree, so a
+                // body the step already brought there (within a tenth of a millimetre) is left alone
+                var tp = b.Transform.Position;
+                var tq = b.Transform.Rotation;
+                if (Vector3.DistanceSquared(ToV(n.Position), tp) > 1e-8f) n.Position = ToJ(tp);
+                if (MathF.Abs(Quaternion.Dot(ToV(n.Orientation), tq)) < 1f - 1e-7f) n.Orientation = ToJ(tq);
                 b.SyncedVersion = b.Transform.Version;
                 RefreshProxies(b);
                 continue;

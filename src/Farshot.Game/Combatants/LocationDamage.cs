@@ -42,5 +42,16 @@ public class LocationDamage : Behaviour
         {
             if (headShot is not null && !headShotState && character.hitPoints <= 0f && !isExplosion) headShotState = true;
         }
+        // a shot from another character is one hit: it has been delivered above and is not passed on again
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        // a living body stops bumping into the limbs of the dead
+        if (AIComponent == null || !AIComponent.Enabled) return;
+        var other = collision.Collider.GetComponent<LocationDamage>();
+        if (other?.AIComponent == null || other.AIComponent.Enabled) return;
+        var own = GetComponent<Collider>();
+        if (own != null) Physics.IgnoreCollision(collision.Collider, own);
     }
 }

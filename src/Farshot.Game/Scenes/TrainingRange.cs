@@ -52,6 +52,7 @@ public static partial class TrainingRange
         });
         Weapons(w, player);
         JumpDust(w, player.Player);
+        TrainingRangeSquad.Build(w, player);
         w.CreateObject("Range exit").AddComponent<BackToMenu>();
     }
 

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Farshot.Engine;
+using Farshot.Game.Combatants;
+
+namespace Farshot.Game.Tests.Combatants;
+
+public class RagdollTests : NpcFixture
+{
+    /// <summary>The lowest corner of every body part's box, in world space.</summary>
+    static float Lowest(SoldierBuild s)
+    {
+        float low = float.PositiveInfinity;
+        foreach (var part in s.Parts)
+        {
+            var box = part.GetComponent<BoxCollider>()!;
+            var t = part.Transform;
+            for (int i = 0; i < 8; i++)
+            {
+                var c = box.Center + box.Size * 0.5f * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+                low = MathF.Min(low, t.TransformPoint(c).Y);
+            }
+        }
+        return low;
+    }
+
+    [Theory]
+    [InlineData("Chest", 0f)]
+    [InlineData("Head", 90f)]
+    [InlineData("LeftUpperLeg", 200f)]
+    public void A_shot_soldier_falls_onto_the_ground_and_lies_still(string part, float yaw)
+    {
+        PlayerAt(Vector3.Zero);
+        var s = Soldier(new Vector3(0f, 0f, 10f), yaw);
+        Run.StepSeconds(1f);
+        s.Part(part).ApplyDamage(500f, Vector3.UnitZ, Pos, P.Camera, true, false, part == "Head");
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < 60 * 4; i++) { Run.Step(); lowest = MathF.Min(lowest, Lowest(s)); }
+        // it came down: the hips lie low
+        Assert.InRange(s.Part("Hips").Transform.Position.Y, 0f, 0.45f);
+        // contact slop lets a limb dip a few centimetres on impact; through the ground it never goes
+        Assert.True(lowest > -0.08f, $"a limb went {lowest:0.00} m into the ground");
+        Assert.True(Lowest(s) > -0.03f, $"a limb rests {Lowest(s):0.00} m in the ground");
+        // no jitter: it comes to rest and the physics puts it to sleep
+        Assert.True(Run.StepUntil(() => s.Damage.bodies.All(b => b.IsSleeping), 60 * 8), "the body never came to rest");
+        var before = new Vector3[s.Parts.Length];
+        for (int i = 0; i < before.Length; i++) before[i] = s.Parts[i].Transform.Position;
+        Run.StepSeconds(1f);
+        for (int i = 0; i < before.Length; i++)
+            Assert.True(Vector3.Distance(before[i], s.Parts[i].Transform.Position) < 0.01f, $"{s.Parts[i].Name} still moves at rest");
+        // the dropped gun lies on the ground beside the body
+        var gun = s.Damage.gunInst!.Transform.Position;
+        Assert.InRange(gun.Y, -0.02f, 0.3f);
+    }
+}
