@@ -15,6 +15,9 @@ public static class BuildList
     public const int TrainingRange = 5;
     public const int HitPointDemo = 6;
     public const int Gallery = 20;
+    public const int FixtureMissionWin = 30;
+    public const int FixtureMissionDeath = 31;
+    public const int FixtureMissionBriefing = 32;
 
     /// <summary>Scenes other work registers over the placeholders (each replaces its index).</summary>
     public static readonly List<Action<World>> Extensions = new();
@@ -45,6 +48,7 @@ public static class BuildList
         s.Register(TrainingRange, "training", Scenes.TrainingRange.Build);
         s.Register(HitPointDemo, "hitpoints-demo", HitPointDemoScene.Build);
         s.Register(Gallery, GalleryScene.Name, GalleryScene.Build);
+        FixtureMission.Register(s, FixtureMissionWin, FixtureMissionDeath, FixtureMissionBriefing);
         foreach (var e in Extensions) e(world);
     }
 
