@@ -172,7 +172,8 @@ public static class AnimalArt
         eat.Rotate("Body/Neck", T(0f, 1f, 2f), V(95, 0, 0), V(100, 5, 0), V(95, 0, 0))
            .Rotate("Body/Neck/Head", T(0f, 0.25f, 0.5f, 0.75f, 1f, 2f), V(20, 0, 0), V(30, 0, 0), V(20, 0, 0), V(30, 0, 0), V(20, 0, 0), V(20, 0, 0))
            .Rotate("Body/FrontLeftLeg", T(0f, 2f), V(-8, 0, 0), V(-8, 0, 0))
-           .Rotate("Body/FrontRightLeg", T(0f, 2f), V(-8, 0, 0), V(-8, 0, 0));
+           .Rotate("Body/FrontRightLeg", T(0f, 2f), V(-8, 0, 0), V(-8, 0, 0))
+           .AddEvent(2f, "OnArrived"); // a grazing deer looks up between mouthfuls
         yield return eat;
         var run = Quadruped("Run", 0.5f, WrapMode.Loop, 45f, 1.05f, 0.08f, true);
         run.Rotate("Body/Neck", T(0f, 0.25f, 0.5f), V(25, 0, 0), V(35, 0, 0), V(25, 0, 0));
@@ -332,7 +333,7 @@ public static class AnimalArt
         var deer = TriggerMachine(Deer, lib, Deer, "Idle",
             [("WalkingFlag", "Walk"), ("EatingFlag", "Eat"), ("RunFlag", "Run"), ("LaydownFlag", "LieDown"), ("HitRockFlag", "HitRock"), ("DeathFlag", "Death"), ("dead", "Death")],
             DeerTriggers);
-        deer.AddTransition("HitRock", "Idle", 0.3f).AtExit(1f);
+        deer.AddTransition("HitRock", "Eat", 0.3f).AtExit(1f);
         lib.Controllers[Deer] = deer;
         (string, string)[] beast = [("CrawlingFlag", "Crawl"), ("Swim", "Swim"), ("IsFired", "Run"), ("BiteFlag", "Bite"), ("DeathFlag", "Death")];
         lib.Controllers[Crocodile] = TriggerMachine(Crocodile, lib, Crocodile, "Idle", beast, BeastTriggers);

@@ -42,6 +42,7 @@ public static partial class TrainingRange
         Crates(w, new Vector3(7f, 0f, 9f));
         Pickups(w);
         Dummies(w);
+        Wildlife(w);
 
         var player = PlayerRig.Build(w, Spawn, 0f, pc =>
         {
