@@ -114,8 +114,15 @@ public static class WindowHost
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         // the desktop's part of a change: the window, the frame cap, the mouse; then the file at once
+        (int W, int H) chosenSize = (settings.WindowWidth, settings.WindowHeight);
         void Apply(PlayerSettings s)
         {
+            // a size picked in the settings screen; a window dragged to another size is left alone
+            if ((s.WindowWidth, s.WindowHeight) != chosenSize)
+            {
+                chosenSize = (s.WindowWidth, s.WindowHeight);
+                if (!s.Fullscreen) Raylib.SetWindowSize(s.WindowWidth, s.WindowHeight);
+            }
             if (s.Fullscreen != fullscreen)
             {
                 fullscreen = s.Fullscreen;

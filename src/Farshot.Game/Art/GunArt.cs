@@ -58,6 +58,7 @@ public static class GunArt
         var b = new MeshBuilder();
         var m = new MeshBuilder();
         var (tip, _, _) = Layout(g.Key);
+        Vector3? hand = null;
         switch (g.Key)
         {
             case "gun.rifle":
@@ -68,7 +69,7 @@ public static class GunArt
                 b.Box(V(0, -0.05f, 0.0f), V(0.035f, 0.1f, 0.04f), Palette.Wood);
                 b.Box(V(0, 0.075f, 0.5f), V(0.01f, 0.03f, 0.01f), Palette.GunDark);
                 m.BevelBox(At(V(0, -0.08f, 0.0f), V(-15, 0, 0)), V(0.04f, 0.16f, 0.07f), 0.01f, Palette.GunDark);
-                Arms(b, V(0, -0.03f, 0.36f));
+                hand = V(0, -0.03f, 0.36f);
                 break;
             case "gun.carbine":
                 b.BevelBox(V(0, 0.02f, 0.08f), V(0.055f, 0.08f, 0.3f), 0.01f, Palette.GunDark);
@@ -79,7 +80,7 @@ public static class GunArt
                 b.BevelBox(V(0, 0.09f, 0.05f), V(0.035f, 0.04f, 0.07f), 0.008f, Palette.GunDark); // red-dot sight
                 b.Box(V(0, 0.09f, 0.086f), V(0.02f, 0.02f, 0.004f), Palette.Marker);
                 m.Box(V(0, -0.08f, 0.0f), V(0.035f, 0.14f, 0.06f), Palette.Gunmetal);
-                Arms(b, V(0, -0.02f, 0.27f));
+                hand = V(0, -0.02f, 0.27f);
                 break;
             case "gun.sniper":
                 b.BevelBox(V(0, 0.02f, 0.15f), V(0.06f, 0.08f, 0.5f), 0.015f, Palette.Olive);
@@ -90,7 +91,7 @@ public static class GunArt
                 b.Cylinder(At(V(-0.03f, -0.02f, 0.55f), V(150, 0, -10)), 0.006f, 0.006f, 0.2f, 4, Palette.GunDark); // bipod
                 b.Cylinder(At(V(0.03f, -0.02f, 0.55f), V(150, 0, 10)), 0.006f, 0.006f, 0.2f, 4, Palette.GunDark);
                 m.Box(V(0, -0.06f, 0.0f), V(0.04f, 0.07f, 0.08f), Palette.GunDark);
-                Arms(b, V(0, -0.02f, 0.32f));
+                hand = V(0, -0.02f, 0.32f);
                 break;
             case "gun.blaster":
                 b.BevelBox(V(0, 0.02f, 0.2f), V(0.12f, 0.13f, 0.5f), 0.03f, Palette.Gunmetal);
@@ -100,7 +101,7 @@ public static class GunArt
                 b.Box(V(0, -0.07f, 0.0f), V(0.05f, 0.12f, 0.05f), Palette.GunDark);
                 b.BevelBox(V(0, -0.0f, -0.12f), V(0.08f, 0.09f, 0.16f), 0.02f, Palette.Gunmetal);
                 m.Cylinder(At(V(0, 0.0f, -0.08f), V(0, 0, 90)), 0.06f, 0.06f, 0.1f, 10, Palette.Plasma); // power cell
-                Arms(b, V(0, -0.03f, 0.3f));
+                hand = V(0, -0.03f, 0.3f);
                 break;
             default: // knife: blade along +z
                 b.BevelBox(V(0, 0, -0.02f), V(0.03f, 0.035f, 0.12f), 0.01f, Palette.Boot);
@@ -123,6 +124,9 @@ public static class GunArt
             s.Cylinder(At(V(0, 0.1f, 0.281f), V(90, 0, 0)), 0.03f, 0.03f, 0.002f, 10, Palette.Glass);
             lib.Add($"{g.Key}/scope", s);
         }
+        // the gun alone, for the shop's turning view, before the arms go on
+        lib.Add($"{g.Key}/bare", b);
+        if (hand is Vector3 h) Arms(b, h);
         lib.Add($"{g.Key}/body", b);
         lib.Add($"{g.Key}/clip", m);
         _ = tip;

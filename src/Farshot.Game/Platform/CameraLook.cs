@@ -9,8 +9,9 @@ namespace Farshot.Game.Platform;
 /// </summary>
 public class CameraLook : Behaviour
 {
-    public float sensitivityY = 3f;
-    public float aimSensitivityY = 1f;
+    // the same as the horizontal turn's, so a diagonal hand movement moves the view diagonally
+    public float sensitivityY = 6f;
+    public float aimSensitivityY = 2f;
     public float minimumY = -70f;
     public float maximumY = 70f;
     public bool invertY;

@@ -11,13 +11,16 @@ public static class LookInput
     /// <summary>Axis units per pixel per second; about 0.09 degrees of turn per pixel at the rig's sensitivities.</summary>
     public const float MouseSensitivity = 0.03f;
 
+    static readonly float DefaultPixelScale = new AxisBinding().MouseSensitivity;
+
     public static void Configure(InputState input)
     {
         foreach (var name in (ReadOnlySpan<string>)["Mouse X", "Mouse Y"])
         {
             if (!input.Bindings.Axes.TryGetValue(name, out var axis) || axis.MouseAsRate) continue;
             axis.MouseAsRate = true;
-            axis.MouseSensitivity = MouseSensitivity;
+            // the bindings carry the player's sensitivity and inversion as a multiple of the default scale: keep them
+            axis.MouseSensitivity = MouseSensitivity * (axis.MouseSensitivity / DefaultPixelScale);
         }
     }
 }

@@ -28,10 +28,12 @@ public class CursorControl : Behaviour
     public playerrotate? horizontal;
     public CameraLook? vertical;
     public KeyCode freeKey = KeyCode.LeftAlt;
+    /// <summary>Only with on-screen buttons to click is there a reason to free the cursor.</summary>
+    public bool allowFree = true;
 
     protected override void Update()
     {
-        bool free = Input.GetKey(freeKey);
+        bool free = allowFree && Input.GetKey(freeKey);
         Cursor.LockState = free ? CursorLockMode.None : CursorLockMode.Locked;
         Cursor.Visible = free;
         // runs after the controller, which switches horizontal look back on every walking frame

@@ -130,6 +130,10 @@ public static class PlayerRig
         var cursor = hud.Controls.AddComponent<CursorControl>();
         cursor.horizontal = rotate;
         cursor.vertical = look;
+        var view = player.AddComponent<PlayerViewSettings>();
+        view.view = camera.GetComponent<Camera>();
+        view.touchControls = hud.Controls;
+        view.cursor = cursor;
         var sit = hud.SitBtn;
         var stand = hud.StandBtn;
 

@@ -64,11 +64,7 @@ public static class BuildList
 
     static void BuildMenu(World w)
     {
-        var cam = w.CreateObject("Main Camera");
-        cam.Tag = Camera.MainCameraTag;
-        cam.AddComponent<Camera>();
-        cam.Transform.Position = new System.Numerics.Vector3(0f, 1.6f, -6f);
-        w.CreateObject("Launcher").AddComponent<Launcher>();
+        MenuScene.Build(w);
     }
 
     static void Placeholder(World w, string name)

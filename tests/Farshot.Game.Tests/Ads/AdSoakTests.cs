@@ -34,6 +34,8 @@ public sealed class AdSoakTests(ITestOutputHelper output) : GameTest
         veloq.Script.Show = Player;
 
         World.Scenes.LoadNow(BuildList.Splash);
+        // the menu's coin label makes the first-run grant; only the ads' coins are counted here
+        World.Prefs.SetInt(PrefKeys.Coinfirt, 2);
         var front = AdNetworks.Instance!;
         Run.FrameTime = 0.1f;
 

@@ -55,4 +55,24 @@ public class LookTests : PlayerFixture
         Assert.Equal(before, P.Camera.LocalRotation);
         Assert.Equal(0, World.Log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(2.5f, false)]
+    [InlineData(1f, true)]
+    public void Looking_up_and_down_is_as_fast_as_turning_and_follows_the_settings(float sensitivity, bool invert)
+    {
+        Standing();
+        World.Settings.MouseSensitivity = sensitivity;
+        World.Settings.InvertMouseY = invert;
+        World.Settings.NotifyChanged();
+        Run.Step();
+        float yaw0 = P.Player.Transform.EulerAngles.Y, pitch0 = P.Look.rotationY;
+        for (int i = 0; i < 10; i++) { World.Input.Script.MoveMouse(6f, -6f); Run.Step(); }
+        float turned = Mathf.DeltaAngle(yaw0, P.Player.Transform.EulerAngles.Y);
+        float raised = P.Look.rotationY - pitch0;
+        // 60 pixels each way; moving the mouse away from you looks up unless inverted
+        Assert.InRange(turned, 60f * 0.09f * sensitivity * 0.93f, 60f * 0.09f * sensitivity * 1.07f);
+        Assert.Equal(invert ? -turned : turned, raised, 2);
+    }
 }

@@ -20,6 +20,7 @@ public class TouchButtonTests : PlayerFixture
     public void With_the_cursor_freed_the_mouse_works_the_on_screen_buttons()
     {
         World.Screen.Resize(1920, 1080);
+        World.Settings.TouchControls = true;
         Standing();
         Run.StepSeconds(1f);
         Assert.Equal(CursorLockMode.Locked, World.Cursor.LockState);
@@ -61,6 +62,7 @@ public class TouchButtonTests : PlayerFixture
     [Fact]
     public void While_the_cursor_is_free_the_view_does_not_turn()
     {
+        World.Settings.TouchControls = true;
         Standing();
         World.Input.Script.Hold(KeyCode.LeftAlt);
         Run.Step(2);
@@ -72,5 +74,28 @@ public class TouchButtonTests : PlayerFixture
         Run.Step(2);
         for (int i = 0; i < 30; i++) { World.Input.Script.MoveMouse(30, 0); Run.Step(); }
         Assert.NotEqual(yaw, P.Player.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void On_the_desktop_the_buttons_are_off_and_an_Alt_click_neither_frees_the_cursor_nor_fires()
+    {
+        World.Screen.Resize(1920, 1080);
+        Standing();
+        Run.StepSeconds(0.5f);
+        // nothing of the controls is drawn or takes the pointer
+        Assert.DoesNotContain(World.Ui.Nodes.ToArray(), n => n.RectTransform.Transform.IsChildOf(P.Hud.Controls.Transform) && (n.Graphic != null || n.Handler != null));
+        World.Input.Script.Hold(KeyCode.LeftAlt);
+        Run.Step();
+        Assert.Equal(CursorLockMode.Locked, World.Cursor.LockState);
+        World.Input.Script.MousePosition = Centre(P.Hud.Zoom);
+        Click(P.Hud.Zoom);
+        Assert.False(P.Relay.isZoomPressed);
+        World.Input.Script.Release(KeyCode.LeftAlt);
+
+        // turned on in the settings, they come back at once
+        World.Settings.TouchControls = true;
+        World.Settings.NotifyChanged();
+        Run.Step();
+        Assert.Contains(World.Ui.Nodes.ToArray(), n => n.RectTransform.GameObject == P.Hud.Fire && n.Graphic != null);
     }
 }
