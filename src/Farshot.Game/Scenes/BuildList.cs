@@ -42,9 +42,7 @@ public static class BuildList
         var s = world.Scenes;
         s.Register(Splash, "splash", BuildSplash);
         s.Register(Menu, "menu", BuildMenu);
-        s.Register(GameplayA, "gameplay-1-4", w => Placeholder(w, "gameplay-1-4"));
-        s.Register(GameplayB, "gameplay-5-8", w => Placeholder(w, "gameplay-5-8"));
-        s.Register(GameplayC, "gameplay-9-10", w => Placeholder(w, "gameplay-9-10"));
+        Levels.GameplayScenes.Register(s);
         s.Register(TrainingRange, "training", Scenes.TrainingRange.Build);
         s.Register(HitPointDemo, "hitpoints-demo", HitPointDemoScene.Build);
         s.Register(Gallery, GalleryScene.Name, GalleryScene.Build);
@@ -65,10 +63,5 @@ public static class BuildList
     static void BuildMenu(World w)
     {
         MenuScene.Build(w);
-    }
-
-    static void Placeholder(World w, string name)
-    {
-        w.CreateObject($"{name} (not built yet)");
     }
 }
