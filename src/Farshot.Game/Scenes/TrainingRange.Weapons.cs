@@ -37,9 +37,15 @@ public static partial class TrainingRange
         LooseCrates(w, new Vector3(-4f, 0f, 9f));
     }
 
+    /// <summary>Concrete walls and columns, plank floors and platforms, steel rails.</summary>
     static void Tag(GameObject root, string tag)
     {
-        foreach (var c in root.Transform.Children) if (c.GameObject.GetComponent<Collider>() != null) c.GameObject.Tag = tag;
+        foreach (var c in root.Transform.Children)
+        {
+            var go = c.GameObject;
+            if (go.GetComponent<Collider>() == null || go.GetComponent<Platform.LadderVolume>() != null) continue;
+            go.Tag = go.Name is "Floor" or "Platform" ? "wood" : go.Name.StartsWith("Rail", StringComparison.Ordinal) ? "metal" : tag;
+        }
     }
 
     /// <summary>A dummy that takes hits as a soldier does: its body and head are hit zones of one character.</summary>

@@ -14,6 +14,7 @@ namespace Farshot.Game.Weapons;
 public class AS_Bullet : Behaviour
 {
     public const float BodyDamage = 200f, HeadDamage = 1000f;
+    public const float LaunchFrameTime = 1f / 60f;
 
     public bool Homing = true;
     public float Damage;
@@ -85,7 +86,9 @@ public class AS_Bullet : Behaviour
             rigidBodyComp.Mass = 1f;
             rigidBodyComp.Drag = 0f;
             rigidBodyComp.AngularDrag = 0f;
-            rigidBodyComp.Velocity = initialVelocity * Time.DeltaTime * 62f;
+            // the launch speed was tuned as frame time x 62 at 60 frames a second; taken at that frame time, so a
+            // bullet flies as fast on a 144 Hz screen or under a frame cap of 30 as it was meant to
+            rigidBodyComp.Velocity = initialVelocity * (LaunchFrameTime * 62f);
         }
         if (!HitRay(launch: true))
         {

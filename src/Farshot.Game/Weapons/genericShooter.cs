@@ -95,6 +95,7 @@ public partial class genericShooter : Behaviour
 
     protected override void Start()
     {
+        CheckReferences();
         myTransform = Transform;
         mainCamTransform = World.MainCamera?.Transform ?? mainCamTransform;
         _mainCamera = mainCamTransform?.GetComponent<Camera>();
@@ -103,6 +104,24 @@ public partial class genericShooter : Behaviour
         weaponnextfield = weaponnormalFOV;
         myanimation?.Stop();
         onstart();
+    }
+
+    /// <summary>A gun built without one of its parts is a configuration fault: the log names the part.</summary>
+    void CheckReferences()
+    {
+        Missing(myAudioSource, nameof(myAudioSource)); Missing(fireAudioSource, nameof(fireAudioSource));
+        Missing(fireAnim, nameof(fireAnim)); Missing(reloadAnim, nameof(reloadAnim)); Missing(readyAnim, nameof(readyAnim)); Missing(hideAnim, nameof(hideAnim));
+        Missing(myanimation, "the gun's animation component");
+        Missing(shell, nameof(shell)); Missing(shellPos, nameof(shellPos)); Missing(muzzle, nameof(muzzle)); Missing(muzzlesmoke, nameof(muzzlesmoke));
+        Missing(clipShell, nameof(clipShell)); Missing(weaponcamera, nameof(weaponcamera)); Missing(recoilCamera, nameof(recoilCamera));
+        Missing(grenadethrower, nameof(grenadethrower)); Missing(meleeweapon, nameof(meleeweapon)); Missing(rayfirer, nameof(rayfirer));
+        Missing(weaponfirer, "the ray-cast bullet on rayfirer"); Missing(player, nameof(player)); Missing(projectilePos, nameof(projectilePos));
+        Missing(projectile, nameof(projectile));
+    }
+
+    void Missing(object? reference, string field)
+    {
+        if (reference is null || reference is EngineObject { IsDestroyed: true }) Log.Error($"genericShooter on {Name}: {field} is not set");
     }
 
     protected override void OnDisable()

@@ -110,6 +110,37 @@ public class BulletTests : GameTest
         Assert.False(GameManager.PeopleKill);
     }
 
+    [Theory]
+    [InlineData("Untagged", "impact_Untagged", true)]
+    [InlineData("concrete", "impact_concrete", true)]
+    [InlineData("wood", "impact_wood", true)]
+    [InlineData("water", "impact_water", true)]
+    [InlineData("metal", "impact_metal", true)]
+    [InlineData("glass", "impact_glass", true)]
+    [InlineData("nodecal", "impact_nodecal", true)]
+    [InlineData("Flesh", "blood", false)]
+    [InlineData("Player", null, false)]
+    public void Each_surface_tag_gets_its_impact_stuck_to_what_was_hit_and_flesh_bleeds(string tag, string? effect, bool stuck)
+    {
+        var wall = Box("wall", new Vector3(0, 0, 10), tag);
+        var sink = wall.AddComponent<DamageSink>();
+        Run.Step();
+        var gun = Gun();
+        gun.concrete = Marker("impact_concrete"); gun.wood = Marker("impact_wood"); gun.water = Marker("impact_water");
+        gun.metal = Marker("impact_metal"); gun.glass = Marker("impact_glass"); gun.nodecal = Marker("impact_nodecal");
+        gun.fire();
+        var spawned = World.FindObjectsOfType<Transform>().Where(t => t.Name.StartsWith("impact_") || t.Name == "blood")
+            .Where(t => !t.GameObject.IsTemplate && t.Parent?.Name != "[templates]").ToList();
+        if (effect == null) { Assert.Empty(spawned); return; }
+        var fx = Assert.Single(spawned);
+        Assert.Equal(effect, fx.Name);
+        Assert.Equal(stuck ? wall.Transform : null, fx.Parent);
+        // the effect's up axis stands on the face it hit (the near face looks back along -z)
+        Assert.True(Vector3.Dot(fx.Up, -Vector3.UnitZ) > 0.99f);
+        Assert.Equal(tag == "Flesh" ? 1 : 0, sink.Vectors);
+        Assert.False(GameManager.PeopleKill);
+    }
+
     // ---- sniper bullet ----
 
     AS_Bullet Bullet(Vector3 at, bool destroyWhenHit = true)
@@ -160,6 +191,19 @@ public class BulletTests : GameTest
         Bullet(Vector3.Zero);
         Run.StepSeconds(0.5f);
         Assert.Equal(0f, zone.damagecout);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void The_launch_speed_does_not_depend_on_the_frame_rate(float frameTime)
+    {
+        Run.FrameTime = frameTime;
+        var b = Bullet(Vector3.Zero);
+        Run.Step();
+        Assert.Equal(b.MuzzleVelocity * 62f / 60f, b.initialVelocity.Length() * 62f / 60f, 1);
+        Assert.Equal(b.MuzzleVelocity * 62f / 60f, b.rigidBodyComp!.Velocity.Length(), 1);
     }
 
     [Fact]

@@ -166,6 +166,29 @@ public class KitWeaponTests : WeaponFixture
     }
 
     [Fact]
+    public void A_grenade_goes_off_by_itself_when_its_fuse_has_burnt_with_a_bang_and_a_flash()
+    {
+        Armed(GunTable.Rifle);
+        var thrower = Current.grenadethrower!.GetComponent<GrenadeThrower>()!;
+        Hold(KeyCode.G); Run.Step(); Release(KeyCode.G);
+        Assert.True(Run.StepUntil(() => thrower.lastGrenade != null, 120));
+        var fuse = thrower.lastGrenade!.GetComponent<ThrownGrenade>()!;
+        float lit = World.Time.GameTime;
+        Assert.True(Run.StepUntil(() => fuse.exploded, 600));
+        Assert.Equal(fuse.fuse, World.Time.GameTime - lit, 1);
+        Run.Step(); // the blast starts on its first frame
+        var blast = World.FindObjectOfType<Explosion>()!;
+        Assert.Equal(1, Sounds.Count(blast.sound));
+        Assert.True(blast.flash!.Intensity > 0f);
+        Assert.True(blast.shockWave!.GameObject.ActiveSelf);
+        Run.StepSeconds(0.5f);
+        Assert.Equal(0f, blast.flash.Intensity);
+        Assert.False(blast.shockWave.GameObject.ActiveSelf);
+        Run.StepSeconds(3f);
+        Assert.True(blast.IsDestroyed);
+    }
+
+    [Fact]
     public void The_melee_strike_hurts_what_is_in_reach_and_nothing_beyond()
     {
         Armed(GunTable.Rifle);
@@ -176,6 +199,7 @@ public class KitWeaponTests : WeaponFixture
         Run.StepSeconds(1f);
         Assert.Equal(1, melee.swings);
         Assert.Equal(1, melee.strikes);
+        Assert.Equal(1, Sounds.Count(melee.swingSound));
         Assert.Equal([melee.damage], close.Got);
         Assert.False(Current.retract);
         Assert.False(Current.meleeweapon.GameObject.ActiveSelf);

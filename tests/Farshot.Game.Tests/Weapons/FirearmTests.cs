@@ -265,3 +265,21 @@ public class FieldOfViewSettingTests : WeaponFixture
         Assert.Equal(GunTable.Guns[GunTable.Rifle].AimFov, cam.FieldOfView, 0);
     }
 }
+
+public class GunConfigurationTests : Farshot.Game.Tests.GameTest
+{
+    [Fact]
+    public void A_gun_without_its_parts_names_each_missing_one_and_does_not_crash()
+    {
+        var go = World.CreateObject("bare gun");
+        var g = go.AddComponent<genericShooter>();
+        Run.Step(3);
+        Assert.True(World.Log.Contains("bare gun: shell is not set", LogLevel.Error));
+        Assert.True(World.Log.Contains("bare gun: rayfirer is not set", LogLevel.Error));
+        Assert.True(World.Log.Contains("bare gun: projectile is not set", LogLevel.Error));
+        World.Input.Script.Hold(KeyCode.Mouse0);
+        Run.Step(3);
+        Assert.False(World.Log.Contains("exception", LogLevel.Error));
+        Assert.False(g.IsDestroyed);
+    }
+}
