@@ -97,4 +97,19 @@ public class SquadTests : NpcFixture
         }
         Assert.Equal(Trace(), Trace());
     }
+
+    [Fact]
+    public void A_soldier_without_a_token_takes_cover_that_blocks_the_line_from_the_players_eye()
+    {
+        PlayerAt(Vector3.Zero);
+        // a low wall a few steps to the soldier's side
+        Wall("sandbags", new Vector3(4f, 0.55f, 13f), new Vector3(3f, 1.1f, 0.6f));
+        var s = Soldier(new Vector3(0f, 0f, 16f), 180f);
+        NpcRegistry.Of(World)!.SquadOf(s.Brain.factionNum).tokens = 0;
+        Assert.True(Run.StepUntil(() => s.Brain.inCover, 60 * 8), $"no cover taken: {s.Brain.state}/{s.Brain.activity}");
+        var eye = P.Camera.Position;
+        Assert.True(NpcCover.Blocked(World.Physics, eye, s.Brain.coverPoint + new Vector3(0f, 1f, 0f), NpcBrain.SightMask));
+        Assert.True(Run.StepUntil(() => Vector3.Distance(s.Root.Transform.Position, s.Brain.coverPoint) < 0.7f, 60 * 6), "never got there");
+        Assert.Equal(0, s.Shooter!.shotsFired);
+    }
 }

@@ -9,6 +9,7 @@ public partial class NpcBrain
     Vector3 _facePoint;
     float _faceYaw, _restUntil, _nextShot, _tokenWaitUntil, _coverCheckAt, _strafeUntil;
     int _burstLeft;
+    float _advanceSearchAt;
     bool _faceByYaw;
 
     public bool Bursting => _burstLeft > 0;
@@ -81,6 +82,14 @@ public partial class NpcBrain
         // too far to shoot: close in
         if (seesTarget && dist > shootRange)
         {
+            // from cover to cover while there is some on the way, in the open otherwise
+            if (inCover && _moving && !Arrived(0.6f)) { activity = Activity.TakeCover; return; }
+            if (now >= _advanceSearchAt)
+            {
+                _advanceSearchAt = now + 2f;
+                LeaveCover();
+                if (StartCoverSearch(now, tpos, advance: true)) return;
+            }
             LeaveCover();
             activity = Activity.Advance;
             MoveTo(tpos, NpcTuning.RunSpeed);
@@ -122,11 +131,11 @@ public partial class NpcBrain
 
     // ---- cover ----
 
-    bool StartCoverSearch(float now, Vector3 threat)
+    bool StartCoverSearch(float now, Vector3 threat, bool advance = false)
     {
         _cover ??= new NpcCover();
         var eye = threat + new Vector3(0f, targetEyeHeight, 0f);
-        _cover.Begin(this, eye, now);
+        _cover.Begin(this, eye, now, advance);
         activity = Activity.TakeCover;
         return ContinueCover();
     }

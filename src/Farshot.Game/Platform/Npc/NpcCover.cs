@@ -15,7 +15,7 @@ public sealed class NpcCover
     readonly int[] _order = new int[Max];
     int _count, _next;
     Vector3 _threatEye;
-    bool _searching;
+    bool _searching, _advance;
 
     public Vector3 lastUsed;
     public float lastUsedTime = float.NegativeInfinity;
@@ -23,9 +23,10 @@ public sealed class NpcCover
     public bool Searching => _searching;
 
     /// <summary>Lays out and scores candidates; rays are cast later by <see cref="Continue"/>.</summary>
-    public void Begin(NpcBrain b, Vector3 threatEye, float now)
+    public void Begin(NpcBrain b, Vector3 threatEye, float now, bool advance = false)
     {
         _threatEye = threatEye;
+        _advance = advance;
         _count = 0; _next = 0;
         var grid = b.World.Navigation.Grid;
         var pos = b.Transform.Position;
@@ -34,9 +35,9 @@ public sealed class NpcCover
         var away = (pos - threat).Normalized();
         if (away == Vector3.Zero) away = b.Transform.Forward;
         var side = new Vector3(away.Z, 0f, -away.X);
-        // side steps first, then rings
+        // side steps first, then rings; closing in looks further ahead
         for (int i = 1; i <= 5; i++) { Add(b, grid, pos + side * (1.2f * i), threat, threatDist, now); Add(b, grid, pos - side * (1.2f * i), threat, threatDist, now); }
-        ReadOnlySpan<float> rings = [3f, 6f, 10f, 15f];
+        ReadOnlySpan<float> rings = advance ? [5f, 10f, 15f, 20f] : [3f, 6f, 10f, 15f];
         foreach (float r in rings)
             for (int k = 0; k < 8; k++)
             {
@@ -61,22 +62,35 @@ public sealed class NpcCover
         {
             if (!grid.SamplePosition(p, 0.6f, out var on)) return;
             p = on;
+            // only a point with something solid just on the threat's side can hide anyone: walk the sample
+            // towards the threat until the grid ends, and keep the last walkable spot (no ray needed)
+            var toward = new Vector3(threat.X - p.X, 0f, threat.Z - p.Z).Normalized();
+            bool backed = false;
+            for (int k = 0; k < 8; k++)
+            {
+                var next = p + toward * 0.5f;
+                if (!grid.IsWalkable(next)) { backed = true; break; }
+                p = next;
+                p.Y = grid.HeightAt(p);
+            }
+            if (!backed) return;
         }
         var pos = b.Transform.Position;
         float d = Vector3.Distance(pos, p);
         if (d > NpcTuning.CoverSearchRadius) return;
         float toThreat = Vector3.Distance(new Vector3(p.X, threat.Y, p.Z), threat);
         if (toThreat < NpcTuning.CoverMinThreat) return;
-        if (toThreat < threatDist - 0.5f) return; // no closer to the threat than now
-        if (b.registry != null && b.registry.IsReserved(p, NpcTuning.CoverSpacing, b)) return;
-        if (grid != null)
+        if (_advance)
         {
-            // only a point with something solid just on the threat's side can hide anyone: no ray needed to know
-            var toward = new Vector3(threat.X - p.X, 0f, threat.Z - p.Z).Normalized();
-            if (grid.IsWalkable(p + toward * 0.6f) && grid.IsWalkable(p + toward * 1.1f)) return;
+            // closing in: a step nearer, but not into the threat's arms
+            if (toThreat > threatDist - 3f || toThreat < b.shootRange * 0.4f) return;
         }
+        else if (toThreat < threatDist - 4f) return; // not much closer to the threat than now
+        for (int i = 0; i < _count; i++) if (Vector3.DistanceSquared(_points[i], p) < 0.25f) return; // already a candidate
+        if (b.registry != null && b.registry.IsReserved(p, NpcTuning.CoverSpacing, b)) return;
         float score = -0.15f * d;
-        if (toThreat < 15f) score -= 0.1f * (15f - toThreat);
+        if (_advance) score -= 0.1f * MathF.Max(0f, toThreat - b.shootRange * 0.85f);
+        else if (toThreat < 15f) score -= 0.1f * (15f - toThreat);
         else if (toThreat > 25f) score -= 0.1f * (toThreat - 25f);
         if (p.Y > pos.Y + 0.5f) score += 0.3f;
         if (now - lastUsedTime < 10f && Vector3.DistanceSquared(p, lastUsed) < 1f) score -= 1f;
