@@ -12,7 +12,8 @@ public class AnimalCarcass : Behaviour
     /// <summary>Slack on the removal time, for a death seen a frame after the hit.</summary>
     const float Slack = 0.25f;
 
-    public IAnimalHits? animal;
+    /// <summary>The animal's behaviour; held as a behaviour so copies of the animal point at their own.</summary>
+    public Behaviour? animal;
     public Animator? animator;
     /// <summary>Seconds from death until the animal is taken away.</summary>
     public float removeDelay;
@@ -23,7 +24,7 @@ public class AnimalCarcass : Behaviour
 
     protected override void LateUpdate()
     {
-        if (body != null || animal == null || !animal.Dead) return;
+        if (body != null || animal is not IAnimalHits { Dead: true }) return;
         if (_diedAt < 0f)
         {
             _diedAt = Time.GameTime;

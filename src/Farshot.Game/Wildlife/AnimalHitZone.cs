@@ -8,13 +8,14 @@ namespace Farshot.Game.Wildlife;
 /// </summary>
 public class AnimalHitZone : Behaviour
 {
-    public IAnimalHits? animal;
+    /// <summary>The animal's behaviour (a deer, crocodile or dog); held as a behaviour so copies of the animal point at their own.</summary>
+    public Behaviour? animal;
     public bool head;
 
     public void Damage(float damage)
     {
-        if (animal == null) return;
-        if (head) animal.OnDamageHead(damage);
-        else animal.OnDamageBody(damage);
+        if (animal is not IAnimalHits hits) return;
+        if (head) hits.OnDamageHead(damage);
+        else hits.OnDamageBody(damage);
     }
 }

@@ -30,7 +30,7 @@ public class GroundFollower : Behaviour
         if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, ProbeHeight + ProbeDepth, mask, triggers)) return false;
         if (hit.Collider!.IsTrigger && !hit.Collider.CompareTag("water"))
         {
-            // some other volume: look again from just below it for solid ground
+            // some other volume (a pick-up, a ladder): look again for solid ground only
             if (!Physics.Raycast(from, -Vector3.UnitY, out hit, ProbeHeight + ProbeDepth, mask, QueryTriggerInteraction.Ignore)) return false;
         }
         float y = hit.Point.Y;

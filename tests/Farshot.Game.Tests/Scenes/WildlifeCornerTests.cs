@@ -110,5 +110,15 @@ public class WildlifeCornerTests : GameTest
         Assert.InRange(p.Y, TrainingRange.SeatHeight - 0.1f, TrainingRange.SeatHeight + 0.3f);
         Assert.InRange(p.X, TrainingRange.HighSeat.X - 1.2f, TrainingRange.HighSeat.X + 1.2f);
         Assert.True(Pc.controller!.IsGrounded);
+        World.Input.Script.Release(KeyCode.W);
+
+        // up here the dog cannot reach: it waits below, never biting
+        var dog = Assert.Single(All<DogRunning>());
+        World.Input.Script.Tap(KeyCode.Mouse0);
+        Run.StepSeconds(30f);
+        Assert.True(Vector3.Distance(Vectors.Scale(dog.Transform.Position, new Vector3(1, 0, 1)), Vectors.Scale(Pc.Transform.Position, new Vector3(1, 0, 1))) < 2.5f, "the dog did not come to the seat");
+        // still running at the player: it never came within reach
+        Assert.Equal(DogRunning.CrocodileType.attack, dog.currentType);
+        Assert.Equal(0f, dog.lastFireTime);
     }
 }

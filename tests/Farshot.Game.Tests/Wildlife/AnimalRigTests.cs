@@ -156,4 +156,19 @@ public class AnimalRigTests : WildlifeFixture
         }
         Assert.True(climbed);
     }
+
+    [Fact]
+    public void A_copy_of_a_built_animal_has_zones_that_reach_the_copy_not_the_original()
+    {
+        Floor();
+        var deer = AnimalRig.Deer(World, Vector3.Zero, 0f, DeerType.laydown);
+        var copy = World.Instantiate(deer.Root, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        Run.Step();
+        var copied = copy.GetComponent<DeerBehaviour>()!;
+        foreach (var zone in copy.GetComponentsInChildren<AnimalHitZone>()) Assert.Same(copied, zone.animal);
+        Assert.Same(copied, copy.GetComponent<AnimalCarcass>()!.animal);
+        copy.GetComponentInChildren<AnimalHitZone>()!.Damage(1f);
+        Assert.False(copied.isAlive);
+        Assert.True(deer.Behaviour.isAlive);
+    }
 }

@@ -194,4 +194,31 @@ public class DogTests : WildlifeFixture
         // the player is out of reach: it follows and bites
         Assert.True(Run.StepUntil(() => player.Controller.hitpoints < 1000f, 60 * 10));
     }
+
+    [Fact]
+    public void At_time_scale_zero_nothing_moves_or_bites_and_the_rules_pick_up_again_after()
+    {
+        var player = Player(new Vector3(0f, 0.05f, 1f));
+        var dog = Dog(CrocodileType.bite, Vector3.Zero, range: 3f, bite: 5f, configure: d => d.fireRate = 0.5f);
+        var deer = AnimalRig.Deer(World, new Vector3(10f, 0f, 0f), 0f, DeerType.runner, Waypoints(new Vector3(10f, 0f, 30f), new Vector3(30f, 0f, 30f)));
+        var croc = AnimalRig.Crocodile(World, new Vector3(-10f, 0f, 0f), 0f, Farshot.Game.Wildlife.CrocodileBehaviour.CrocodileType.Sleepy);
+        MainGameInfo.isFired = true;
+        Run.StepSeconds(1f);
+        float bitten = dog.Behaviour.lastFireTime;
+        Assert.True(bitten > 0f);
+        World.Time.TimeScale = 0f;
+        var deerAt = deer.Root.Transform.Position;
+        var crocAt = croc.Root.Transform.Position;
+        Run.Step(180); // game time stands still: three seconds of frames
+        Assert.Equal(bitten, dog.Behaviour.lastFireTime);
+        Assert.Equal(deerAt, deer.Root.Transform.Position);
+        Assert.Equal(crocAt, croc.Root.Transform.Position);
+        Assert.False(MainGameInfo.enemyReachedTarget);
+        World.Time.TimeScale = 1f;
+        Run.StepSeconds(4f);
+        Assert.True(dog.Behaviour.lastFireTime > bitten);
+        Assert.NotEqual(deerAt, deer.Root.Transform.Position);
+        Assert.True(MainGameInfo.enemyReachedTarget);
+        _ = player;
+    }
 }
