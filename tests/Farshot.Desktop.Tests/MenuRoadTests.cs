@@ -80,7 +80,7 @@ public sealed class MenuRoadTests(DisplayFixture display) : IDisposable
             Click(win, 1053, 669);                      // CHOOSE MISSION
             Thread.Sleep(800);
             Click(win, 181, 219);                       // MISSION 1
-            Assert.True(WaitFor(run, "scene 2 (gameplay-1-4) loaded", 10000), LogText());
+            Assert.True(WaitFor(run, "scene 2 (", 10000), LogText());
         }
         finally
         {

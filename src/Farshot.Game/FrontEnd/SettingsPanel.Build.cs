@@ -11,6 +11,18 @@ public partial class SettingsPanel
     /// A screen opens it with <c>Open(itself)</c> (bind a button with <c>BindMessage(panel.GameObject, "Open", screen)</c>);
     /// "Back" and Escape bring that screen back. Without a <paramref name="navigator"/> the panel brings its own.
     /// </summary>
+    /// <summary>
+    /// The settings screen on a canvas of its own, drawn over the other screens of a scene (a mission's pause panel):
+    /// hand its object to the pause panel as the receiver of "OpenSettings" and set <see cref="ReturnTo"/> to the pause panel.
+    /// </summary>
+    public static SettingsPanel BuildOverlay(World w, int sortOrder = 50)
+    {
+        var canvas = w.CreateObject("Settings Canvas");
+        canvas.AddComponent<Canvas>().SortOrder = sortOrder;
+        canvas.AddComponent<RectTransform>().Stretch();
+        return Build(w, canvas);
+    }
+
     public static SettingsPanel Build(World w, GameObject parent, MenuNavigator? navigator = null, Action? clicked = null)
     {
         using var _ = w.BeginBuild();

@@ -45,6 +45,12 @@ public partial class SettingsPanel : Behaviour
         Refresh();
     }
 
+    /// <summary>
+    /// The message a mission's pause panel sends ("OpenSettings" with its button's name): opens over the screen set in
+    /// <see cref="ReturnTo"/>, which comes back on "Back".
+    /// </summary>
+    public void OpenSettings(string caller) => Open(ReturnTo);
+
     public void Back()
     {
         _capturing = -1;

@@ -41,8 +41,10 @@ public class ShopGunView : Behaviour
         var g = ShopCatalog.Guns[k];
         Set(NameText, g.Name.ToUpperInvariant());
         Set(RoleText, g.Role);
-        Set(FiguresText, string.Format(CultureInfo.InvariantCulture,
-            "Damage  {0:0}\nFire rate  {1:0.#} / s\nMagazine  {2}\nRange  {3} m", g.Damage, g.ShotsPerSecond, g.Magazine, g.RangeMetres));
+        var inv = CultureInfo.InvariantCulture;
+        string damage = g.RaysPerShot > 1 ? string.Format(inv, "{0:0} x {1}", g.Damage, g.RaysPerShot) : g.Damage.ToString("0", inv);
+        string magazine = g.Magazine > 0 ? g.Magazine.ToString(inv) : "none (melee)";
+        Set(FiguresText, string.Format(inv, "Damage  {0}\nFire rate  {1:0.#} / s\nMagazine  {2}\nRange  {3:0.#} m", damage, g.ShotsPerSecond, magazine, g.RangeMetres));
         Set(StateText, owned == 1 ? "Owned" : g.Price == 0 ? "Free: take it" : $"Price  {g.Price} coins");
     }
 

@@ -104,6 +104,16 @@ public static class MenuScene
 
         foreach (var b in canvasGo.GetComponentsInChildren<Button>(true)) b.OnClick.AddListener(sounds.Click);
 
+        var shieldCanvas = w.CreateObject("Ad Shield");
+        shieldCanvas.AddComponent<Canvas>().SortOrder = 100;
+        shieldCanvas.AddComponent<RectTransform>().Stretch();
+        var shield = shieldCanvas.AddComponent<AdShield>();
+        shield.overlay = Platform.AdOverlay.For(w);
+        shield.sheet = Panel(w, shieldCanvas, "Sheet", Color.Clear);
+        shield.sheet.SetActive(false);
+        var keysFree = navigator.Suspended;
+        navigator.Suspended = () => shield.AdShowing || keysFree?.Invoke() == true;
+
         var camera = w.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>().FieldOfView = 50f;
@@ -131,12 +141,18 @@ public static class MenuScene
         light.Type = LightType.Directional;
         light.Intensity = 1.15f;
         light.Color = new Color(1f, 0.88f, 0.72f);
-        Models.Spawn(w, "terrain.grass", new Vector3(0f, -0.5f, 40f), Quaternion.Identity);
+        // a flat field to stand the props on, and rolling hills behind it
+        var field = w.CreateObject("Field");
+        var fr = field.AddComponent<MeshRenderer>();
+        fr.Mesh = new MeshBuilder().Plane(Matrix4x4.CreateTranslation(0f, -0.5f, 40f), 240f, 160f, 48, 32, Palette.Grass).ToMesh("menu field");
+        fr.Material = ArtKit.Solid;
+        fr.Static = true;
+        for (int i = -2; i <= 2; i++) Models.Spawn(w, "terrain.grass", new Vector3(i * 40f, -0.6f, 70f), Quaternion.Identity);
         foreach (var (key, pos, yaw) in new (string, Vector3, float)[]
         {
-            ("watchtower", new(-14f, -0.5f, 30f), 20f), ("tree.pine", new(9f, -0.5f, 18f), 0f), ("tree.pine", new(13f, -0.5f, 26f), 40f),
-            ("tree.broadleaf", new(-7f, -0.5f, 16f), 0f), ("sandbags", new(-3f, -0.5f, 9f), 10f), ("rock.large", new(6f, -0.5f, 11f), 70f),
-            ("crate", new(2.5f, -0.5f, 7f), 25f), ("flag", new(-10f, -0.5f, 20f), 0f),
+            ("watchtower", new(11f, -0.5f, 34f), 20f), ("tree.pine", new(9f, -0.5f, 18f), 0f), ("tree.pine", new(13f, -0.5f, 26f), 40f),
+            ("tree.broadleaf", new(18f, -0.5f, 30f), 0f), ("sandbags", new(-3f, -0.5f, 9f), 10f), ("rock.large", new(6f, -0.5f, 11f), 70f),
+            ("crate", new(2.5f, -0.5f, 7f), 25f), ("flag", new(4f, -0.5f, 20f), 0f),
         })
             Models.Spawn(w, key, pos, Rotation.Euler(0f, yaw, 0f));
     }
@@ -166,6 +182,7 @@ public static class MenuScene
         Item("More", "MORE GAMES").BindMessage(menuGo, nameof(menucontroler.OnButtonClick), "More");
         Item("Privicypolicy", "PRIVACY POLICY").BindMessage(menuGo, nameof(menucontroler.OnButtonClick), "Privicypolicy");
         var quit = Item("Exit", "QUIT");
+        quit.BindMessage(menuGo, nameof(menucontroler.OnButtonClick), "Exit");
         quit.BindMessage(menuGo, nameof(MenuExtras.AskQuit));
         screen.BackButton = quit;
         screen.FirstButton = play;

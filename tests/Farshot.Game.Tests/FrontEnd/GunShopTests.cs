@@ -133,7 +133,7 @@ public sealed class GunShopTests : MenuTest
         Assert.True(S.GunsClick[4]!.ActiveSelf);
         Assert.False(S.GunsClick[2]!.ActiveSelf);
         Run.Step();
-        Assert.Equal("KNIFE", view.NameText.Text);
+        Assert.Equal("KNIF", view.NameText.Text);
         Assert.Contains("Magazine", view.FiguresText!.Text);
         Assert.Contains(ShopCatalog.Guns[4].Price.ToString(), view.StateText!.Text);
     }

@@ -82,6 +82,8 @@ public sealed class MainMenuTests : MenuTest
         Tap(KeyCode.DownArrow);
         Assert.Same(M.Button("Shop"), M.Navigator.Focus);
         Tap(KeyCode.UpArrow);
+        Assert.Same(M.Button("Play"), M.Navigator.Focus);
+        Tap(KeyCode.S);
         Tap(KeyCode.Return);
         Assert.True(M.Shop.GameObject.ActiveSelf);
         Tap(KeyCode.Escape);
@@ -129,5 +131,22 @@ public sealed class MainMenuTests : MenuTest
         Press("RateUs");
         Assert.True(M.Sounds.clicks!.IsPlaying);
         Assert.Equal(0, World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void While_the_interstitial_is_up_the_menu_under_it_takes_no_clicks_or_keys()
+    {
+        MainMenu();
+        ClickWithMouse("Play");
+        Assert.NotNull(Overlay.Current);
+        ClickWithMouse("Back");
+        Tap(KeyCode.Escape);
+        Assert.True(M.Shop.GameObject.ActiveSelf);
+        WatchCurrentToEnd();
+        Overlay.PressClose();
+        Run.Step(2);
+        Assert.Null(Overlay.Current);
+        ClickWithMouse("Back");
+        Assert.True(M.MainMenu.ActiveSelf);
     }
 }

@@ -34,4 +34,35 @@ public sealed class SettingsFromPauseTests : GameTest
         Assert.Equal(0f, World.Time.TimeScale);
         Assert.Equal(0, World.Log.ErrorCount);
     }
+
+    [Fact]
+    public void The_pause_panels_OpenSettings_message_opens_the_overlay_over_it_and_back_returns()
+    {
+        var settings = SettingsPanel.BuildOverlay(World);
+        var canvas = World.CreateObject("Mission screens");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        var pause = MenuUi.Panel(World, canvas, "Pause", MenuUi.Shade);
+        var button = MenuUi.Button(World, pause, "Settings", "SETTINGS", MenuUi.Centre, Vector2.Zero, new Vector2(300, 80));
+        button.BindMessage(settings.GameObject, "OpenSettings", "Settings");
+        // a screen-wide element made later on the mission's canvas, that would take the clicks if drawn on top
+        MenuUi.Panel(World, canvas, "Hud", new Color(0f, 0f, 0f, 0.01f));
+        settings.ReturnTo = pause;
+        Run.Step(2);
+
+        button.Click();
+        Run.Step();
+        Assert.True(settings.Penal!.ActiveSelf);
+        Assert.False(pause.ActiveSelf);
+        // drawn over every other screen, so its buttons take the pointer
+        var back = settings.Penal.GetComponentsInChildren<Button>().First(b => b.Name == "SettingsBack");
+        World.Input.Script.MousePosition = back.GetComponent<RectTransform>()!.ScreenRect.Center;
+        World.Input.Script.Hold(KeyCode.Mouse0);
+        Run.Step();
+        World.Input.Script.Release(KeyCode.Mouse0);
+        Run.Step(2);
+        Assert.True(pause.ActiveSelf);
+        Assert.False(settings.Penal.ActiveSelf);
+        Assert.Equal(0, World.Log.ErrorCount);
+    }
 }
