@@ -37,14 +37,26 @@ public static class WindowHost
         Fonts.Prepare();
         // the sound device needs no window: it opens alongside
         var opening = Task.Run(() => { Alsa.Quiet(); return RaylibAudio.TryOpen(); });
+        int w = options.Width ?? peek.WindowWidth, h = options.Height ?? peek.WindowHeight;
         var making = Task.Run(() =>
         {
             var start = makeWorld();
             var read = PlayerSettings.Load(dataDir, start.World.Log);
+            if (start.Error == null)
+            {
+                // the scene is built with the player's settings in place, as it will run
+                var world = start.World;
+                world.Settings.CopyFrom(read);
+                if (RunFullscreen(options) is bool full) world.Settings.Fullscreen = full;
+                if (options.FpsCap is int cap) world.Settings.FpsCap = cap;
+                world.Settings.ApplyTo(world);
+                world.Screen.FullScreen = world.Settings.Fullscreen;
+                world.Screen.Resize(options.Width ?? read.WindowWidth, options.Height ?? read.WindowHeight);
+                world.Scenes.LoadNow(start.Scene);
+            }
             return (start, read);
         });
         StartupTrace.Step("workers started");
-        int w = options.Width ?? peek.WindowWidth, h = options.Height ?? peek.WindowHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // hidden until the world is there: a bad --scene ends before anything shows
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
@@ -52,14 +64,19 @@ public static class WindowHost
         Raylib.SetConfigFlags(peek.AntiAliasing ? flags | ConfigFlags.Msaa4xHint : flags);
         using (RaylibCapture.Disarmed()) Raylib.InitWindow(w, h, "Farshot");
         StartupTrace.Step("window");
-        var ((world, scene, error), loaded) = making.GetAwaiter().GetResult();
+        var ((world, _, error), loaded) = making.GetAwaiter().GetResult();
         StartupTrace.Step("world and settings joined");
         var audio = opening.GetAwaiter().GetResult();
-        try { return Run(world, scene, error, loaded, w, h, options, signals, audio); }
+        try { return Run(world, error, loaded, w, h, options, signals, audio); }
         finally { world.Dispose(); }
     }
 
-    static int Run(World world, int scene, string? error, PlayerSettings loaded, int w, int h, CommandLine options, ExitSignals signals, RaylibAudio? audio)
+    /// <summary>The command line is for this run: it beats the saved values but is not written back. A size asks for
+    /// a window of that size, so it turns a saved fullscreen off for the run.</summary>
+    static bool? RunFullscreen(CommandLine options) =>
+        options.Fullscreen ? true : options.Width != null || options.Height != null ? false : null;
+
+    static int Run(World world, string? error, PlayerSettings loaded, int w, int h, CommandLine options, ExitSignals signals, RaylibAudio? audio)
     {
         if (error != null || !Raylib.IsWindowReady())
         {
@@ -73,14 +90,10 @@ public static class WindowHost
         int wantW = options.Width ?? loaded.WindowWidth, wantH = options.Height ?? loaded.WindowHeight;
         if ((wantW, wantH) != (w, h)) Raylib.SetWindowSize(wantW, wantH);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // world.Settings holds the file's values with this run's command line over them (set on the worker)
         var settings = world.Settings;
-        settings.CopyFrom(loaded);
-        var saved = settings.Clone();
-        // the command line is for this run: it beats the saved values but is not written back
-        // (a size asks for a window of that size, so it turns a saved fullscreen off for the run)
-        bool? runFullscreen = options.Fullscreen ? true : options.Width != null || options.Height != null ? false : null;
-        if (runFullscreen is bool full) settings.Fullscreen = full;
-        if (options.FpsCap is int runCap) settings.FpsCap = runCap;
+        var saved = loaded.Clone();
+        bool? runFullscreen = RunFullscreen(options);
         void Save()
         {
             var file = settings.Clone();
@@ -89,8 +102,6 @@ public static class WindowHost
             if (file.Save(world.DataDirectory, world.Log)) saved = file;
         }
 
-        // a lost display ends the process inside the window library: save on the way out
-        X11.OnConnectionLost(() => { Save(); world.Prefs.Save(); });
         if (settings.AntiAliasing && Gl.IsSoftware(Gl.Renderer()))
             world.Log.Warning("anti-aliasing is on under software OpenGL: expect about half the frame rate (settings: AntiAliasing)");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -101,7 +112,6 @@ public static class WindowHost
         else world.Log.Info("no audio device: sounds are silent (their playing state still runs)");
         var input = new RaylibInput { MouseSmoothing = settings.MouseSmoothing };
         world.Input.AddDevice(input);
-        settings.ApplyTo(world);
         world.Application.UrlOpener = OpenUrl;
         StartupTrace.Step("audio and input");
 
@@ -134,12 +144,20 @@ public static class WindowHost
             Save();
         }
         settings.SettingsChanged += Apply;
+        // the window size is the player's last one; progress and settings are written on every way out
+        void SaveAll()
+        {
+            if (!fullscreen) { settings.WindowWidth = Raylib.GetScreenWidth(); settings.WindowHeight = Raylib.GetScreenHeight(); }
+            Save();
+            world.Prefs.Save();
+        }
+        // a lost display ends the process inside the window library: save on the way out
+        X11.OnConnectionLost(SaveAll);
 
         bool markFirstFrame = Environment.GetEnvironmentVariable("FARSHOT_FIRST_FRAME_MARK") == "1";
         int shotFrame = options.Screenshot != null ? options.AtFrame ?? options.Frames ?? 60 : -1;
         int exit = 0, frames = 0;
         bool locked = false, cursorHidden = false, hadFocus = false;
-        world.Scenes.LoadNow(scene);
         StartupTrace.Step("scene");
         while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested && !signals.Requested)
         {
@@ -182,9 +200,7 @@ public static class WindowHost
         }
 
         settings.SettingsChanged -= Apply;
-        if (!fullscreen) { settings.WindowWidth = Raylib.GetScreenWidth(); settings.WindowHeight = Raylib.GetScreenHeight(); }
-        Save();
-        world.Prefs.Save();
+        SaveAll();
         X11.OnConnectionLost(null);
         world.Presenter = null;
         world.Audio.Output = null;

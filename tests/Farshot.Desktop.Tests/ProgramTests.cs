@@ -70,8 +70,9 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
     [InlineData("HUP", 129)]
     public void A_signal_saves_progress_and_ends_with_the_usual_code(string signal, int code)
     {
-        // --mission writes the level index; without a save it would be lost with the process
-        var run = display.Start(null, "--headless", "--mission", "3", "--frames", "100000000", "--data-dir", _data);
+        // --mission writes the level index; without a save it would be lost with the process (the tiny frame
+        // time keeps the game clock short of the periodic flush)
+        var run = display.Start(null, "--headless", "--mission", "3", "--frames", "100000000", "--frame-time", "0.000001", "--data-dir", _data);
         try
         {
             Assert.True(LogShows("loaded", 30000), "the game did not start");
