@@ -52,7 +52,7 @@ public static class Program
     static World MakeWorld(CommandLine options, string dataDir, out int? missionScene)
     {
         var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = dataDir, EchoLog = true });
-        missionScene = GameSetup.Configure(world, new GameOptions { Ads = options.Ads, Mission = options.Mission });
+        missionScene = GameSetup.Configure(world, new GameOptions { Ads = options.Ads, Mission = options.Mission, Autoplay = options.Autoplay });
         TestScene.TestScene.Register(world);
         TestScene.OrientationScene.Register(world);
         return world;
@@ -96,7 +96,8 @@ public static class Program
     {
         var runner = new HeadlessRunner(world, options.FrameTime);
         world.Scenes.LoadNow(scene);
-        int frames = options.Frames ?? 600;
+        // the bot ends its own run; twenty game minutes is longer than any mission
+        int frames = options.Frames ?? (options.Autoplay ? (int)(20 * 60 / options.FrameTime) : 600);
         for (int i = 0; i < frames && !signals.Requested && !world.Application.QuitRequested; i++) runner.Step();
         world.Prefs.Save();
         Console.WriteLine(runner.Summary());

@@ -34,6 +34,13 @@ public static class BuildList
     {
         int scene = SceneOfLevel(levelNumber - 1);
         world.Prefs.SetInt(State.PrefKeys.Levelnumber, levelNumber - 1);
+        // the gun the level list would have asked for; the first two missions keep the chosen one
+        int gun = LevelsControl.Missions[levelNumber].Gun;
+        if (gun >= 0)
+        {
+            world.Prefs.SetInt(State.PrefKeys.Gunslteded, gun);
+            world.Prefs.SetInt(State.PrefKeys.ChooseGun, gun);
+        }
         return scene;
     }
 

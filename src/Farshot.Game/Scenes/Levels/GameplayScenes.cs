@@ -3,6 +3,7 @@ using Farshot.Engine;
 using Farshot.Game.Art;
 using Farshot.Game.Combatants;
 using Farshot.Game.Mission;
+using Farshot.Game.Mission.Autoplay;
 using Farshot.Game.Platform.HudMarkers;
 using Farshot.Game.Platform.Npc;
 using Farshot.Game.Platform.Sniper;
@@ -24,6 +25,7 @@ public sealed class GameplayBuild
     public required MissionData?[] Missions { get; init; }
     public required HudMarkerManager Markers { get; init; }
     public KnifeOffer? Knife { get; init; }
+    public MissionBot? Bot { get; init; }
 }
 
 /// <summary>
@@ -110,9 +112,22 @@ public static class GameplayScenes
         setup.LevelsIndex = [.. groups];
         setup.LevelEnemies = kills;
         setup.TmerValue = times;
+
+        MissionBot? bot = null;
+        if (Autoplay.Of(w) is { } auto)
+        {
+            bot = w.CreateObject("Autoplay").AddComponent<MissionBot>();
+            bot.player = player;
+            bot.controller = screens.Controller;
+            bot.careless = auto.Careless;
+            bot.quitWhenDone = auto.QuitWhenDone;
+            bot.knifeButton = knife?.SwitchButton;
+            if (current != null)
+                foreach (var t in groups[current.LevelIndex]!.GetComponentsInChildren<obj_trigger1>(true)) bot.bombSites.Add(t);
+        }
         return new GameplayBuild
         {
-            Player = player, Screens = screens, Script = setup, Groups = groups, Missions = missions, Markers = markers, Knife = knife,
+            Player = player, Screens = screens, Script = setup, Groups = groups, Missions = missions, Markers = markers, Knife = knife, Bot = bot,
         };
     }
 }
