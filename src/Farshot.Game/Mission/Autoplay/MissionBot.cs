@@ -60,12 +60,17 @@ public class MissionBot : Behaviour
             _releaseNext = true;
         }
 
-        var target = Pick(out var aimPoint);
+        // the last kill waits until every bomb site is reached, or the mission fails on it
+        bombSites.RemoveAll(b => b == null || b.IsDestroyed);
+        bool holdFire = bombSites.Count > 0 && GameManager.EnemiesKill >= GameManager.EnemiesToBeKilled - 1;
+        CharacterDamage? target = null;
+        if (holdFire) _target = null;
+        else target = Pick(out _);
         if (target != null)
         {
             _lastSeenAt = Now;
-            Walk(Vector3.Zero, knifeOut && Vector3.Distance(Eye, aimPoint) > 1.6f ? aimPoint : (Vector3?)null);
-            Engage(aimPoint, knifeOut);
+            Walk(Vector3.Zero, knifeOut && Vector3.Distance(Eye, _aimPoint) > 1.6f ? _aimPoint : (Vector3?)null);
+            Engage(_aimPoint, knifeOut);
             return;
         }
         StopFiring();
@@ -125,9 +130,11 @@ public class MissionBot : Behaviour
     // ---- seeing ----
 
     /// <summary>The nearest character to shoot at that the eye can see, and the point to aim at.</summary>
+    Vector3 _aimPoint;
+
     CharacterDamage? Pick(out Vector3 aimPoint)
     {
-        aimPoint = default;
+        aimPoint = _aimPoint = default;
         var registry = NpcRegistry.Of(World);
         if (registry == null) return null;
         float range = MathF.Min(Gun.Range, 160f);
@@ -143,7 +150,7 @@ public class MissionBot : Behaviour
             float d = Vector3.Distance(Eye, point);
             if (d > range || d >= bestDistance) continue;
             if (!Visible(brain, point)) continue;
-            best = damage; bestDistance = d; aimPoint = point;
+            best = damage; bestDistance = d; aimPoint = _aimPoint = point;
         }
         _target = best;
         return best;

@@ -24,10 +24,11 @@ public static class Mission07
         ],
         Soldiers =
         [
-            new(new(-3f, 0f, 23f), 180f),
-            new(new(3f, 0f, 24f), 180f),
-            new(new(-7f, 0f, 28f), 160f, 2f),
-            new(new(6f, 0f, 29f), 200f),
+            // far enough apart that one blast never drops two, or the reinforcements' cue at two kills is missed
+            new(new(-6f, 0f, 23f), 180f),
+            new(new(5f, 0f, 26f), 180f),
+            new(new(-11f, 0f, 31f), 160f),
+            new(new(10f, 0f, 33f), 200f),
         ],
         Staging = Staging.Reinforcements,
         SecondGroup =
