@@ -56,6 +56,28 @@ public static class SoldierRig
         ["LeftUpperLeg"] = (50f, 15f), ["RightUpperLeg"] = (50f, 15f), ["LeftLowerLeg"] = (60f, 5f), ["RightLowerLeg"] = (60f, 5f),
     };
 
+    // the soldiers' machine holds a rifle; civilians walk, run, flinch and cower with empty hands
+    static readonly Lazy<AnimatorController> CivilianMachine = new(() =>
+    {
+        var lib = ArtLibrary.Shared;
+        string m = PeopleArt.CivilianRed;
+        var c = new AnimatorController("civilian").AddFloat("speed").AddBool("crouch").AddBool("aim").AddTrigger("shoot").AddTrigger("hit").AddTrigger("die");
+        foreach (var n in new[] { "Idle", "Walk", "Run", "CrouchWalk", "Hit", "Die" }) c.AddState(n, lib.Clip($"{m}/{n}"));
+        c.AddTransition("Idle", "Walk", 0.25f).WhenAbove("speed", 0.3f).WhenFalse("crouch");
+        c.AddTransition("Walk", "Idle", 0.25f).WhenBelow("speed", 0.2f);
+        c.AddTransition("Walk", "Run", 0.25f).WhenAbove("speed", 3.5f);
+        c.AddTransition("Run", "Walk", 0.25f).WhenBelow("speed", 3f);
+        c.AddTransition("Idle", "CrouchWalk", 0.3f).WhenTrue("crouch");
+        c.AddTransition("Walk", "CrouchWalk", 0.3f).WhenTrue("crouch");
+        c.AddTransition("Run", "CrouchWalk", 0.3f).WhenTrue("crouch");
+        c.AddTransition("CrouchWalk", "Idle", 0.3f).WhenFalse("crouch");
+        c.AddAnyStateTransition("Hit", 0.05f).WhenTrue("hit");
+        c.AddTransition("Hit", "Idle", 0.2f).AtExit(1f);
+        c.AddAnyStateTransition("Die", 0.1f).WhenTrue("die");
+        c.State("Die")!.Final = true;
+        return c;
+    });
+
     public static string StyleOf(SoldierUniform u) => u == SoldierUniform.Olive ? PeopleArt.SoldierOlive : PeopleArt.SoldierDesert;
 
     /// <summary>The soldier template of a uniform (inactive; copy it, or hand it to a spawner).</summary>
@@ -138,7 +160,7 @@ public static class SoldierRig
         root.Name = soldier ? $"Soldier ({style["soldier.".Length..]})" : $"Civilian ({style["civilian.".Length..]})";
         if (root.GetComponent<Animation>() is { } legacy) w.DestroyImmediate(legacy);
         var animator = root.AddComponent<Animator>();
-        animator.Controller = lib.Controller(RigArt.Soldier);
+        animator.Controller = soldier ? lib.Controller(RigArt.Soldier) : CivilianMachine.Value;
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = NpcTuning.WalkSpeed;
@@ -158,6 +180,14 @@ public static class SoldierRig
         var removal = root.AddComponent<NpcBodyRemoval>();
         removal.Enabled = false;
         var ragdoll = root.AddComponent<NpcRagdoll>();
+        // bullets and eyes pass the capsule (they look for the hit zones); the player bumps into it
+        var body = w.CreateObject("Blocker", root);
+        body.Layer = Layers.IgnoreRaycast;
+        var blocker = body.AddComponent<CapsuleCollider>();
+        blocker.Radius = 0.3f;
+        blocker.Height = 1.8f;
+        blocker.Center = new Vector3(0f, 0.9f, 0f);
+        ragdoll.blocker = blocker;
         damage.ragdoll = ragdoll;
         damage.raymask = 1 << (soldier ? HitZoneLayer : CivilianLayer);
 

@@ -22,7 +22,8 @@ public class enemyai : Behaviour
 
     protected override void Start()
     {
-        player = World.Find("Player")?.Transform;
+        // levels name the player "playerController": the tag finds it when the name does not
+        player = (World.Find("Player") ?? World.FindWithTag("Player"))?.Transform;
         muzzle?.SetActive(false);
     }
 

@@ -51,4 +51,38 @@ public class RagdollTests : NpcFixture
         var gun = s.Damage.gunInst!.Transform.Position;
         Assert.InRange(gun.Y, -0.02f, 0.3f);
     }
+
+    [Fact]
+    public void A_living_soldier_stops_bumping_into_the_limbs_of_a_dead_one()
+    {
+        PlayerAt(Vector3.Zero);
+        var dead = Soldier(new Vector3(0f, 0f, 10f), 180f);
+        var alive = Soldier(new Vector3(3f, 0f, 10f), 180f);
+        Run.StepSeconds(0.5f);
+        dead.Part("Chest").ApplyDamage(500f, Vector3.UnitZ, Pos, P.Camera, true, false, false);
+        Run.StepSeconds(2f);
+        bool Ignored() => alive.Brain.colliders.Any(a => dead.Brain.colliders.Any(d => World.Physics.GetIgnoreCollision(a, d)));
+        Assert.False(Ignored());
+        // the living one is carried through where the body lies
+        var hips = dead.Part("Hips").Transform.Position;
+        for (int i = 0; i < 60 && !Ignored(); i++)
+        {
+            alive.Root.Transform.Position = new Vector3(hips.X - 1f + i / 30f, 0f, hips.Z);
+            Run.Step();
+        }
+        Assert.True(Ignored(), "no contact with the dead limbs was ever turned off");
+    }
+
+    [Fact]
+    public void The_player_bumps_into_a_standing_soldier_and_can_step_over_a_fallen_one()
+    {
+        PlayerAt(Vector3.Zero);
+        var s = Soldier(new Vector3(0f, 0f, 3f), 0f, b => b.Enabled = false);
+        World.Input.Script.Hold(KeyCode.W);
+        Run.StepSeconds(1.5f);
+        Assert.InRange(Pos.Z, 1.5f, 2.4f);
+        s.Part("Chest").ApplyDamage(500f, Vector3.UnitZ, Pos, P.Camera, true, false, false);
+        Run.StepSeconds(2f);
+        Assert.True(Pos.Z > 4f, $"stuck at {Pos}");
+    }
 }

@@ -109,4 +109,15 @@ public class SoldierBehaviourTests : GameTest
         Run.Step(120);
         Assert.Equal(90f, bar.Value);
     }
+
+    [Fact]
+    public void The_attacker_finds_the_player_by_its_tag_when_no_object_is_named_Player()
+    {
+        var (ai, bar, player, _) = Attacker(new Vector3(1f, 0f, 1f));
+        player.Name = "playerController";
+        player.Tag = "Player";
+        Run.Step();
+        Assert.Same(player.Transform, ai.player);
+        Assert.Equal(90f, bar.Value);
+    }
 }

@@ -112,4 +112,24 @@ public class SquadTests : NpcFixture
         Assert.True(Run.StepUntil(() => Vector3.Distance(s.Root.Transform.Position, s.Brain.coverPoint) < 0.7f, 60 * 6), "never got there");
         Assert.Equal(0, s.Shooter!.shotsFired);
     }
+
+    [Fact]
+    public void While_one_soldier_pins_the_player_down_another_works_round_its_flank()
+    {
+        PlayerAt(Vector3.Zero);
+        var squad = new List<SoldierBuild>();
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector3(-3f + 3f * i, 0f, 14f);
+            squad.Add(Soldier(at, YawTo(at, Pos)));
+        }
+        var registry = NpcRegistry.Of(World)!;
+        NpcBrain? flanker = null;
+        Assert.True(Run.StepUntil(() => (flanker = registry.SquadOf(SoldierRig.SoldierFaction).flanker) != null, 60 * 10), "nobody flanked");
+        var start = flanker!.Transform.Position;
+        Run.StepSeconds(4f);
+        // bearings from the player: the flanker has swung well round
+        float before = MathF.Atan2(start.X, start.Z) * Mathf.Rad2Deg, after = MathF.Atan2(flanker.Transform.Position.X, flanker.Transform.Position.Z) * Mathf.Rad2Deg;
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(before, after)) > 40f, $"from {before:0} to {after:0} degrees");
+    }
 }

@@ -62,7 +62,7 @@ public partial class NpcBrain
         if (canShoot) conditions |= NpcConditions.CanShoot;
         if (canShoot)
         {
-            bool token = target != playerObj?.Transform || now >= _tokenWaitUntil && squad.TryTake(this, now);
+            bool token = target != playerObj?.Transform || now >= _tokenWaitUntil && squad.flanker != this && squad.TryTake(this, now);
             if (token && now >= _restUntil)
             {
                 if (LineOfFireClear(AimPoint())) { StartBurst(now); return; }
@@ -70,7 +70,9 @@ public partial class NpcBrain
                 Strafe(now, tpos);
                 return;
             }
-            // 5. no token: cover, or a step aside so it is not a sitting target
+            // 5. no token: one soldier works round the player's flank while another pins it down
+            if (TryFlank(now, squad, tpos)) return;
+            // otherwise cover, or a step aside so it is not a sitting target
             if (!inCover)
             {
                 if (now >= _strafeUntil && StartCoverSearch(now, tpos)) return;
@@ -107,6 +109,37 @@ public partial class NpcBrain
         }
         else Hold();
     }
+
+    /// <summary>Moves to a point 60 to 120 degrees round the player from a soldier who is firing at it.</summary>
+    bool TryFlank(float now, NpcSquad squad, Vector3 threat)
+    {
+        if (target != playerObj?.Transform) return false;
+        if (squad.flanker == this)
+        {
+            if (now > _flankUntil || Arrived(1f)) { squad.flanker = null; return false; }
+            activity = Activity.Advance;
+            return true;
+        }
+        if (squad.flanker != null && squad.flanker.Enabled && !squad.flanker.IsDestroyed) return false;
+        var pinner = squad.AnyHolder(this);
+        if (pinner == null) return false;
+        var fromPinner = pinner.Transform.Position - threat; fromPinner.Y = 0f;
+        float r = MathF.Max(8f, MathF.Min(fromPinner.Length(), shootRange * 0.8f));
+        float side = Rng.Value < 0.5f ? -1f : 1f;
+        var dir = Vector3.Transform(fromPinner.Normalized(), Rotation.AngleAxis(side * Rng.Range(60f, 120f), Vector3.UnitY));
+        var p = threat + dir * r;
+        if (!World.Navigation.SamplePosition(p, out var onGrid, 3f)) return false;
+        squad.flanker = this;
+        _flankUntil = now + 12f;
+        LeaveCover();
+        MoveTo(onGrid.Position, NpcTuning.RunSpeed);
+        activity = Activity.Advance;
+        // the move is heard: boots on the run
+        registry!.MakeNoise(Transform.Position, 8f, NpcNoiseKind.Footstep, Transform.Position, factionNum);
+        return true;
+    }
+
+    float _flankUntil;
 
     void Hold()
     {
@@ -218,7 +251,8 @@ public partial class NpcBrain
         for (int i = 0; i < list.Count; i++)
         {
             var a = list[i];
-            if (a == this || a.factionNum != factionNum) continue;
+            // allies, and anyone unarmed: a bystander in the line is not shot through
+            if (a == this || a.factionNum != factionNum && a.shooter != null) continue;
             var c = a.Transform.Position + new Vector3(0f, 1.2f, 0f);
             float t = len2 > 0f ? Math.Clamp(Vector3.Dot(c - from, seg) / len2, 0f, 1f) : 0f;
             if (Vector3.DistanceSquared(from + seg * t, c) < NpcTuning.AllyClearance * NpcTuning.AllyClearance) return false;

@@ -33,6 +33,10 @@ public partial class NpcBrain
         if (!was)
         {
             _reactionAt = seesTarget ? now + NpcTuning.ReactionMin + Rng.Range(0f, NpcTuning.ReactionExtra) : now;
+            // the first to find a lost player that has its back turned calls it out before firing
+            if (seesTarget && target != null && target == playerObj?.Transform && now - _squadSeenBefore > NpcTuning.SquadLostAfter
+                && !float.IsNegativeInfinity(_squadSeenBefore) && Vector3.Dot(target.Forward, Transform.Position - target.Position) < 0f)
+                _reactionAt += 1f;
             _firstBurst = true;
             if (!hasLkp) { lkp = target != null && seesTarget ? target.Position : _stimulus; hasLkp = true; }
             if (!seesTarget && lastSeenTime < now - NpcTuning.CombatLost) lastSeenTime = now; // the lost clock starts now

@@ -14,6 +14,7 @@ public partial class NpcBrain
 
     bool Wary => state != NpcState.Idle && state != NpcState.Patrol || Time.GameTime < _waryUntil;
     float _waryUntil = float.NegativeInfinity;
+    float _hiddenSince = float.NegativeInfinity, _graceUntil = float.NegativeInfinity;
 
     /// <summary>The point of the target the eye looks for first (its head), and the one it tries when that is hidden.</summary>
     void TargetPoints(out Vector3 head, out Vector3 chest)
@@ -71,12 +72,16 @@ public partial class NpcBrain
                 float before = meter;
                 meter = state == NpcState.Attack ? 1f : MathF.Min(1f, meter + elapsed * rate);
                 if (meter >= 1f && before < 1f) _meterFullAt = now;
-                sightTime += elapsed;
+                // a player who hid for a while gets a moment's grace when it shows itself again
+                if (_hiddenSince > float.NegativeInfinity && now - _hiddenSince > 3f) _graceUntil = now + 1f;
+                _hiddenSince = float.NegativeInfinity;
+                if (now >= _graceUntil) sightTime += elapsed;
             }
             else
             {
                 meter = MathF.Max(0f, meter - NpcTuning.MeterDecay * elapsed);
                 sightTime = MathF.Max(0f, sightTime - NpcTuning.HiddenDecay * elapsed);
+                if (float.IsNegativeInfinity(_hiddenSince) && sightTime > 0f) _hiddenSince = now;
             }
         }
         else

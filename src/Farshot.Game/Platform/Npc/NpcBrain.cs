@@ -89,6 +89,7 @@ public partial class NpcBrain : Behaviour
     float _prevSeenTime = float.NegativeInfinity, _reversedAt = float.NegativeInfinity, _stimulusTime;
     bool _hitByPlayer, _handledHit = true;
     Vector3 _seenPos;
+    float _squadSeenBefore = float.NegativeInfinity;
     float _seenTime = float.NegativeInfinity;
 
     bool _started;
@@ -171,6 +172,7 @@ public partial class NpcBrain : Behaviour
         conditions &= NpcConditions.SeeEnemy | NpcConditions.EnemyOccluded; // sight is kept between checks
         Sense(now);
         Hear(now);
+        _squadSeenBefore = registry!.SquadOf(factionNum).sharedSeenTime;
         Remember(now);
         Decide(now);
     }
@@ -246,7 +248,7 @@ public partial class NpcBrain : Behaviour
 
     protected override void OnDisable()
     {
-        registry?.SquadOf(factionNum).Release(this);
+        registry?.SquadOf(factionNum).Leave(this);
         registry?.ReleaseCover(this);
     }
 }

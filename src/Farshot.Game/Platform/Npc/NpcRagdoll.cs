@@ -14,12 +14,15 @@ public class NpcRagdoll : Behaviour
     /// <summary>Each part's centre of mass in its own space.</summary>
     public Vector3[] centres = [];
     public bool limp;
+    /// <summary>The standing body's capsule that keeps the player from walking through it; gone once it falls.</summary>
+    public Collider? blocker;
     float[] _calm = [];
 
     public void GoLimp()
     {
         if (limp) return;
         limp = true;
+        if (blocker != null) blocker.Enabled = false;
         if (_calm.Length != parts.Length) _calm = new float[parts.Length];
         Array.Clear(_calm);
         foreach (var j in joints) if (j != null) j.Enabled = true;
@@ -30,6 +33,7 @@ public class NpcRagdoll : Behaviour
     public void Stiffen()
     {
         limp = false;
+        if (blocker != null) blocker.Enabled = true;
         foreach (var j in joints) if (j != null) j.Enabled = false;
         foreach (var p in parts) if (p != null) p.UseGravity = true;
     }

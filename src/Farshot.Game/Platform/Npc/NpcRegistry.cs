@@ -75,7 +75,7 @@ public class NpcRegistry : Behaviour
     public void Unregister(NpcBrain brain)
     {
         npcs.Remove(brain);
-        SquadOf(brain.factionNum).Release(brain);
+        SquadOf(brain.factionNum).Leave(brain);
         ReleaseCover(brain);
     }
 

@@ -55,5 +55,23 @@ public sealed class NpcSquad
         for (int i = 0; i < _holders.Length; i++) if (_holders[i] == b) _holders[i] = null;
     }
 
+    /// <summary>A soldier leaving the fight gives up its token and its flank.</summary>
+    public void Leave(NpcBrain b)
+    {
+        Release(b);
+        if (flanker == b) flanker = null;
+    }
+
+    /// <summary>The soldier working round the player's flank, if any.</summary>
+    public NpcBrain? flanker;
+
+    /// <summary>A token holder other than <paramref name="not"/>, or null.</summary>
+    public NpcBrain? AnyHolder(NpcBrain not)
+    {
+        for (int i = 0; i < _holders.Length; i++)
+            if (_holders[i] is { } h && h != not && h.Enabled && !h.IsDestroyed) return h;
+        return null;
+    }
+
     public void Saw(Vector3 p, float now) { sharedLkp = p; sharedSeenTime = now; }
 }
