@@ -23,11 +23,17 @@ public partial class SettingsPanel : Behaviour
     public Button?[] KeyButtons = new Button?[KeyActions.All.Length];
     public UiText? ConflictText;
 
+    const float DragNotifyInterval = 0.2f;
+    bool _pending;
+    float _lastNotify = float.NegativeInfinity;
     int _capturing = -1;
     int _captureFrame, _releasedFrame = -1;
     bool _refreshing;
 
     PlayerSettings S => World.Settings;
+
+    /// <summary>Every button of the screen, for a host that registers the screen with its own key handling.</summary>
+    public List<Button> Buttons => Penal?.GetComponentsInChildren<Button>(true) ?? new List<Button>();
 
     /// <summary>A key is being rebound: the keyboard belongs to the rebinding until a key (or Escape) is pressed.</summary>
     public bool Capturing => _capturing >= 0;
@@ -53,6 +59,7 @@ public partial class SettingsPanel : Behaviour
 
     public void Back()
     {
+        if (_pending) { _pending = false; S.NotifyChanged(); }
         _capturing = -1;
         Penal?.SetActive(false);
         ReturnTo?.SetActive(true);
@@ -104,6 +111,7 @@ public partial class SettingsPanel : Behaviour
 
     protected override void Update()
     {
+        NotifyIfDue();
         if (_capturing < 0 || Time.FrameCount == _captureFrame) return;
         if (Input.GetKeyDown(KeyCode.Escape)) { _capturing = -1; _releasedFrame = Time.FrameCount; Refresh(); return; }
         for (var k = KeyCode.A; k < KeyCode.JoystickButton0; k++)
@@ -127,11 +135,24 @@ public partial class SettingsPanel : Behaviour
         if (MasterVolume != null) s.MasterVolume = MasterVolume.Value / 100f;
         if (MusicVolume != null) s.MusicVolume = MusicVolume.Value / 100f;
         if (EffectsVolume != null) s.EffectsVolume = EffectsVolume.Value / 100f;
-        Changed();
+        _pending = true;
+        NotifyIfDue();
+        Refresh();
+    }
+
+    // a dragged slider changes every frame; the file is written a few times a second then, and once on letting go
+    void NotifyIfDue()
+    {
+        if (!_pending) return;
+        if (Input.GetMouseButton(0) && Time.UnscaledTime - _lastNotify < DragNotifyInterval) return;
+        _pending = false;
+        _lastNotify = Time.UnscaledTime;
+        S.NotifyChanged();
     }
 
     void Changed()
     {
+        _pending = false;
         S.NotifyChanged();
         Refresh();
     }

@@ -143,4 +143,27 @@ public sealed class SettingsPanelTests : MenuTest
         Assert.True(s.InvertMouseY);
         Assert.Equal(75f, s.FieldOfView);
     }
+
+    [Fact]
+    public void Dragging_a_slider_applies_as_it_goes_but_writes_the_file_a_few_times_a_second()
+    {
+        OpenSettings();
+        int notices = 0;
+        World.Settings.SettingsChanged += _ => notices++;
+        var r = P.MasterVolume!.GetComponent<RectTransform>()!.ScreenRect;
+        World.Input.Script.MousePosition = new System.Numerics.Vector2(r.X + 2, r.Center.Y);
+        Run.Step();
+        World.Input.Script.Hold(KeyCode.Mouse0);
+        for (int i = 0; i < 60; i++)
+        {
+            World.Input.Script.MousePosition = new System.Numerics.Vector2(r.X + r.Width * i / 60f, r.Center.Y);
+            Run.Step();
+        }
+        Assert.InRange(notices, 3, 8);
+        World.Input.Script.Release(KeyCode.Mouse0);
+        Run.Step(2);
+        Assert.InRange(World.Settings.MasterVolume, 0.9f, 1f);
+        Assert.Equal(World.Settings.MasterVolume, PlayerSettings.Load(DataDir, World.Log).MasterVolume);
+        Assert.Equal(World.Settings.MasterVolume, World.Audio.MasterVolume);
+    }
 }
