@@ -10,6 +10,7 @@ public sealed class CommandLine
 {
     public bool Headless { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public string? Scene { get; private set; }
     public int? Mission { get; private set; }
     public int? Frames { get; private set; }
@@ -41,21 +42,21 @@ public sealed class CommandLine
         public readonly RootCommand Root = new("Farshot: a first-person sniper and commando mission game.");
         public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (600 frames unless --frames or --soak says otherwise)" };
         public readonly Option<string> Scene = Text("--scene", "N|NAME", "Start in this scene of the build list (a number or a name)");
-        public readonly Option<int?> Mission = Whole("--mission", "N", "Start mission N (1-10) the way the level list does", 1, 10);
-        public readonly Option<int?> Frames = Whole("--frames", "F", "Stop after F frames", 1, int.MaxValue);
-        public readonly Option<int?> Seed = Whole("--seed", "S", "Seed of the world's random numbers (default 1)", int.MinValue, int.MaxValue);
+        public readonly Option<string> Mission = Whole("--mission", "N", "Start mission N (1-10) the way the level list does", 1, 10);
+        public readonly Option<string> Frames = Whole("--frames", "F", "Stop after F frames", 1, int.MaxValue);
+        public readonly Option<string> Seed = Whole("--seed", "S", "Seed of the world's random numbers (default 1)", int.MinValue, int.MaxValue);
         public readonly Option<string> DataDir = Text("--data-dir", "DIR", "Folder for saved progress, settings, screenshots and the log");
-        public readonly Option<float?> FrameTime = new("--frame-time")
+        public readonly Option<string> FrameTime = new("--frame-time")
         {
             HelpName = "SECONDS", Description = "Headless frame time (default 1/60)",
             CustomParser = r => ParseSeconds(r),
         };
         public readonly Option<string> Screenshot = Text("--screenshot", "FILE", "Write a PNG of one frame, then stop");
-        public readonly Option<int?> AtFrame = Whole("--at-frame", "F", "With --screenshot: the frame to photograph (default: --frames, else 60)", 1, int.MaxValue);
-        public readonly Option<int?> Width = Whole("--width", "W", "Window width for this run (default: the saved one, else 1280)", 160, 16384);
-        public readonly Option<int?> Height = Whole("--height", "H", "Window height for this run (default: the saved one, else 720)", 120, 16384);
+        public readonly Option<string> AtFrame = Whole("--at-frame", "F", "With --screenshot: the frame to photograph (default: --frames, else 60)", 1, int.MaxValue);
+        public readonly Option<string> Width = Whole("--width", "W", "Window width for this run (default: the saved one, else 1280)", 160, 16384);
+        public readonly Option<string> Height = Whole("--height", "H", "Window height for this run (default: the saved one, else 720)", 120, 16384);
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Borderless at the monitor's size, for this run" };
-        public readonly Option<int?> FpsCap = new("--fps-cap")
+        public readonly Option<string> FpsCap = new("--fps-cap")
         {
             HelpName = "30|60|120|144|unlimited", Description = "Frames a second at most, for this run (default: the saved setting, else 60)",
             CustomParser = r => ParseCap(r),
@@ -65,7 +66,7 @@ public sealed class CommandLine
             HelpName = "on|off|flaky", Description = "Simulated ad networks (default on)",
             CustomParser = r => OneOf(r, "on", "off", "flaky"),
         };
-        public readonly Option<double?> Soak = new("--soak")
+        public readonly Option<string> Soak = new("--soak")
         {
             HelpName = "MINUTES", Description = "With --headless: random play through every scene for this many simulated minutes, then a report",
             CustomParser = r => ParseMinutes(r),
@@ -108,45 +109,48 @@ public sealed class CommandLine
         },
     };
 
-    static Option<int?> Whole(string name, string help, string description, int min, int max) => new(name)
+    // every value option is a string option, checked by its own parser and converted after: one generic
+    // instantiation of the parser's code instead of one per value type, which is most of its start-up cost
+    static Option<string> Whole(string name, string help, string description, int min, int max) => new(name)
     {
         HelpName = help, Description = description,
         CustomParser = r =>
         {
-            if (!Value(r, out string v)) return null;
-            if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
+            if (!Value(r, out string v)) return v;
+            if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return v;
             r.AddError(min == int.MinValue
                 ? $"option {name} wants a whole number, not '{Q(v)}'"
                 : max == int.MaxValue ? $"option {name} wants a whole number from {min} up, not '{Q(v)}'"
                 : $"option {name} wants a whole number from {min} to {max}, not '{Q(v)}'");
-            return null;
+            return v;
         },
     };
 
-    static float? ParseSeconds(ArgumentResult r)
+    static string ParseSeconds(ArgumentResult r)
     {
-        if (!Value(r, out string v)) return null;
-        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f && s <= 1f) return s;
-        r.AddError($"option --frame-time wants seconds above 0 and at most 1, not '{Q(v)}'");
-        return null;
+        if (!Value(r, out string v)) return v;
+        if (!(float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f && s <= 1f))
+            r.AddError($"option --frame-time wants seconds above 0 and at most 1, not '{Q(v)}'");
+        return v;
     }
 
-    static double? ParseMinutes(ArgumentResult r)
+    static string ParseMinutes(ArgumentResult r)
     {
-        if (!Value(r, out string v)) return null;
-        if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0 && m <= 60 * 24 * 30) return m;
-        r.AddError($"option --soak wants minutes above 0 and at most 43200 (30 days), not '{Q(v)}'");
-        return null;
+        if (!Value(r, out string v)) return v;
+        if (!(double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0 && m <= 60 * 24 * 30))
+            r.AddError($"option --soak wants minutes above 0 and at most 43200 (30 days), not '{Q(v)}'");
+        return v;
     }
 
-    static int? ParseCap(ArgumentResult r)
+    static string ParseCap(ArgumentResult r)
     {
-        if (!Value(r, out string v)) return null;
-        if (v == "unlimited") return 0;
-        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n != 0 && Array.IndexOf(PlayerSettings.FpsCaps, n) >= 0) return n;
-        r.AddError($"option --fps-cap wants 30, 60, 120, 144 or unlimited, not '{Q(v)}'");
-        return null;
+        if (!Value(r, out string v)) return v;
+        if (v != "unlimited" && !(int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n != 0 && Array.IndexOf(PlayerSettings.FpsCaps, n) >= 0))
+            r.AddError($"option --fps-cap wants 30, 60, 120, 144 or unlimited, not '{Q(v)}'");
+        return v;
     }
+
+    static int? Int(string? v) => v == null ? null : int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     static string OneOf(ArgumentResult r, params string[] allowed)
     {
@@ -185,6 +189,7 @@ public sealed class CommandLine
             else given.Add(a);
         }
         if (given.Contains("--help") || given.Contains("-h") || given.Contains("-?")) { c.Help = true; return c; }
+        if (given.Contains("--version")) { c.Version = true; return c; }
         var r = o.Root.Parse(given, new ParserConfiguration { ResponseFileTokenReplacer = null });
         foreach (var t in r.UnmatchedTokens)
             throw new Error(t.StartsWith('-') ? $"unknown option {Q(t)} (see --help)" : $"unexpected argument '{Q(t)}' (see --help)");
@@ -192,19 +197,19 @@ public sealed class CommandLine
 
         c.Headless = r.GetValue(o.Headless);
         c.Scene = r.GetValue(o.Scene);
-        c.Mission = r.GetValue(o.Mission);
-        c.Frames = r.GetValue(o.Frames);
-        c.Seed = r.GetValue(o.Seed) ?? 1;
+        c.Mission = Int(r.GetValue(o.Mission));
+        c.Frames = Int(r.GetValue(o.Frames));
+        c.Seed = Int(r.GetValue(o.Seed)) ?? 1;
         c.DataDir = r.GetValue(o.DataDir);
-        c.FrameTime = r.GetValue(o.FrameTime) ?? 1f / 60f;
+        c.FrameTime = r.GetValue(o.FrameTime) is string ft ? float.Parse(ft, NumberStyles.Float, CultureInfo.InvariantCulture) : 1f / 60f;
         c.Screenshot = r.GetValue(o.Screenshot);
-        c.AtFrame = r.GetValue(o.AtFrame);
-        c.Width = r.GetValue(o.Width);
-        c.Height = r.GetValue(o.Height);
+        c.AtFrame = Int(r.GetValue(o.AtFrame));
+        c.Width = Int(r.GetValue(o.Width));
+        c.Height = Int(r.GetValue(o.Height));
         c.Fullscreen = r.GetValue(o.Fullscreen);
-        c.FpsCap = r.GetValue(o.FpsCap);
+        c.FpsCap = r.GetValue(o.FpsCap) is string cap ? cap == "unlimited" ? 0 : Int(cap) : null;
         c.Ads = r.GetValue(o.Ads) ?? "on";
-        c.Soak = r.GetValue(o.Soak);
+        c.Soak = r.GetValue(o.Soak) is string soak ? double.Parse(soak, NumberStyles.Float, CultureInfo.InvariantCulture) : null;
         c.Autoplay = r.GetValue(o.Autoplay);
         c.Check();
         return c;

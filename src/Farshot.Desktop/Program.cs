@@ -16,6 +16,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"farshot {typeof(Program).Assembly.GetName().Version}");
+            return 0;
+        }
         StartupTrace.Step("command line");
         string dataDir = options.ResolveDataDir();
         if (!DataDirWritable(dataDir, out string why))

@@ -35,6 +35,7 @@ public static class WindowHost
         var peek = PlayerSettings.Peek(dataDir);
         StartupTrace.Step("settings peeked");
         Fonts.Prepare();
+        JitWarmup.Start();
         // the sound device needs no window: it opens alongside
         var opening = Task.Run(() => { Alsa.Quiet(); return RaylibAudio.TryOpen(); });
         int w = options.Width ?? peek.WindowWidth, h = options.Height ?? peek.WindowHeight;

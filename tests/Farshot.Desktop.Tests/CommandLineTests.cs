@@ -74,6 +74,15 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Help_and_version_ask_for_nothing_else()
+    {
+        Assert.True(CommandLine.Parse(["--scene", "1", "--help"]).Help);
+        var v = CommandLine.Parse(["--version"]);
+        Assert.True(v.Version);
+        Assert.False(v.Headless);
+    }
+
+    [Fact]
     public void The_data_folder_follows_the_system_convention()
     {
         string expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "farshot");
