@@ -27,4 +27,25 @@ public class AutoplayTests(ITestOutputHelper output) : LevelTest
         Assert.Equal(report.Target, report.Kills);
         Assert.True(report.Shots >= report.Kills);
     }
+
+    [Fact]
+    public void A_careless_bot_that_fires_at_civilians_fails_mission_5_for_the_civilian()
+    {
+        var report = Play(5, careless: true);
+        output.WriteLine(report.ToString());
+        Assert.Equal("failed", report.Outcome);
+        Assert.Equal("You have Killed an Innocent Citizen", report.Reason);
+        Assert.True(Farshot.Game.State.GameManager.PeopleKill);
+    }
+
+    [Fact]
+    public void The_bot_plays_through_the_input_layer_only()
+    {
+        // every round the bot fired left the gun by the fire button: none reloaded, so the clip shows them all
+        var report = Play(1);
+        Assert.True(report.Won);
+        var gun = G.Player.Guns[G.Player.Selector.currentWeapon]!.GetComponent<Farshot.Game.Weapons.genericShooter>()!;
+        Assert.Equal(gun.clipSize - gun.currentammo, report.Shots);
+        Assert.True(report.Shots >= 3);
+    }
 }

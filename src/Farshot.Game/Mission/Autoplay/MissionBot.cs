@@ -89,8 +89,22 @@ public class MissionBot : Behaviour
 
     Vector3 Eye => player!.Camera.Position;
 
+    int _shownGun = -1, _shownAmmo;
+
+    /// <summary>Rounds fired, as the ammunition counter shows them going.</summary>
+    void CountShots()
+    {
+        int gunIndex = player!.Selector.currentWeapon;
+        var gun = player.Guns[gunIndex]?.GetComponent<genericShooter>();
+        if (gun == null) return;
+        if (gunIndex == _shownGun && gun.currentammo < _shownAmmo) report.Shots += _shownAmmo - gun.currentammo;
+        _shownGun = gunIndex;
+        _shownAmmo = gun.currentammo;
+    }
+
     void Read()
     {
+        CountShots();
         report.Kills = GameManager.EnemiesKill;
         report.Target = GameManager.EnemiesToBeKilled;
         report.HeadShots = GameManager.HeadShots;
@@ -142,9 +156,11 @@ public class MissionBot : Behaviour
         float bestDistance = float.MaxValue;
         foreach (var brain in registry.npcs)
         {
-            if (brain.damageComponent is not { } damage || damage.hitPoints < 2f || !brain.IsActiveAndEnabled) continue;
+            if (brain.damageComponent is not { } damage || !brain.IsActiveAndEnabled) continue;
             bool civilian = brain.factionNum == SoldierRig.CivilianFaction;
-            if (civilian && !careless) continue;
+            if (civilian && (!careless || GameManager.PeopleKill)) continue;
+            // an innocent has no hit points to lose: its first hit is the one that counts
+            if (!civilian && damage.hitPoints < 2f) continue;
             if (brain.factionNum == NpcBrain.PlayerSide) continue;
             var point = Chest(brain);
             float d = Vector3.Distance(Eye, point);
@@ -242,7 +258,7 @@ public class MissionBot : Behaviour
         Input.SetButtonDown("Fire1");
         _firing = true;
         _fireReleaseAt = Now + 0.05f;
-        report.Shots++;
+        if (player!.Selector.currentWeapon == GunTable.Knife) report.Shots++;
         _nextShotAt = Now + MathF.Max(Gun.FireTime, 0.12f) + 0.05f;
     }
 
