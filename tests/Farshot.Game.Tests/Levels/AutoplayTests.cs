@@ -26,6 +26,8 @@ public class AutoplayTests(ITestOutputHelper output) : LevelTest
         Assert.True(report.Won, report.ToString());
         Assert.Equal(report.Target, report.Kills);
         Assert.True(report.Shots >= report.Kills);
+        // the last mission is finished with the knife it offers
+        if (levelNumber == 10) Assert.True(report.KnifeKills >= 1, report.ToString());
     }
 
     [Fact]

@@ -102,15 +102,20 @@ public class MissionBot : Behaviour
         _shownAmmo = gun.currentammo;
     }
 
+    int _kills;
+
     void Read()
     {
         CountShots();
+        if (GameManager.EnemiesKill > _kills && player!.Selector.currentWeapon == GunTable.Knife) report.KnifeKills += GameManager.EnemiesKill - _kills;
+        _kills = GameManager.EnemiesKill;
         report.Kills = GameManager.EnemiesKill;
         report.Target = GameManager.EnemiesToBeKilled;
         report.HeadShots = GameManager.HeadShots;
         report.BodyShots = GameManager.BodyShots;
         report.Coins = Prefs.GetFloat(PrefKeys.CoinCollectedEnm);
         report.GameTime = Time.GameTime;
+        report.Health = player!.Controller.hitpoints;
         if (controller!.Completepenal is { ActiveSelf: true }) report.Outcome = "won";
         else if (controller.FailPenal is { ActiveSelf: true })
         {

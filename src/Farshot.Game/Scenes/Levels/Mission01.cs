@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Farshot.Game.Scenes.Levels;
 
 /// <summary>
-/// Village sweep: three guards among four houses. The crates ahead cover the approach; the first house on the
-/// left hides the third guard until the player has dealt with the two in the lane.
+/// Village sweep: three guards among four houses. One walks the lane in plain view, the lesson; the second
+/// stands behind the near house on the right and the third behind the far house on the left, so the player
+/// has to move up the lane, crate to wall, and look round each corner.
 /// </summary>
 public static class Mission01
 {
@@ -23,8 +24,8 @@ public static class Mission01
         Soldiers =
         [
             new(new(-1f, 0f, 28f), 180f, 3f),
-            new(new(4f, 0f, 34f), 200f),
-            new(new(-4f, 0f, 46f), 170f, 2f),
+            new(new(14f, 0f, 27f), 240f),
+            new(new(-13f, 0f, 45f), 130f, 2f),
         ],
     };
 }

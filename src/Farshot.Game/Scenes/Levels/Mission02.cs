@@ -27,6 +27,7 @@ public static class Mission02
             new(new(-5f, 0f, 42f), 170f),
             new(new(5f, 0f, 48f), 180f, 3f),
         ],
-        Civilians = [new(-19f, 0f, 35f)],
+        // the trader wanders his stall in the middle of the square, between the guards
+        Civilians = [new(-1.5f, 0f, 38f)],
     };
 }
