@@ -75,6 +75,7 @@ public class MissionBot : Behaviour
         }
         StopFiring();
         SetAim(false);
+        Reloading(quiet: true);
         var goal = Goal();
         if (goal is { } g) Walk(g, null);
         else Stand();
@@ -204,14 +205,7 @@ public class MissionBot : Behaviour
         float distance = Vector3.Distance(Eye, point);
         SetAim(!knife && distance > 12f);
         float error = Turn(point);
-        var gun = player!.Guns[player.Selector.currentWeapon]?.GetComponent<genericShooter>();
-        if (gun != null && gun.currentammo <= 0 && gun.ammo > 0 && !knife)
-        {
-            StopFiring();
-            Input.SetButtonDown("Reload");
-            _reloadHeld = true;
-            return;
-        }
+        if (Reloading(quiet: false)) return;
         // the shot is taken when the aim is on the body and nothing innocent is on the line
         float tolerance = MathF.Atan2(AimTolerance, distance) * Mathf.Rad2Deg;
         bool ready = error < tolerance && (!knife || distance < 1.9f) && (!_aiming || AimSettled());
@@ -220,6 +214,29 @@ public class MissionBot : Behaviour
     }
 
     bool _reloadHeld;
+
+    /// <summary>
+    /// Holds the reload button while the clip is empty, or, with nobody in sight, while it is down to a third;
+    /// true while a reload is wanted or under way.
+    /// </summary>
+    bool Reloading(bool quiet)
+    {
+        var gun = player!.Guns[player.Selector.currentWeapon]?.GetComponent<genericShooter>();
+        if (gun == null || player.Selector.currentWeapon == GunTable.Knife) return false;
+        bool want = gun.ammo > 0 && (gun.currentammo <= 0 || (quiet && gun.currentammo < gun.clipSize / 3 + 1));
+        if (want && !gun.isreloading)
+        {
+            if (_firing) { Input.SetButtonUp("Fire1"); _firing = false; }
+            Input.SetButtonDown("Reload");
+            _reloadHeld = true;
+        }
+        else if (_reloadHeld)
+        {
+            Input.SetButtonUp("Reload");
+            _reloadHeld = false;
+        }
+        return want || gun.isreloading;
+    }
     float _aimSince;
 
     bool AimSettled() => Now - _aimSince > 0.35f;
@@ -269,7 +286,6 @@ public class MissionBot : Behaviour
 
     void StopFiring()
     {
-        if (_reloadHeld) { Input.SetButtonUp("Reload"); _reloadHeld = false; }
         if (_firing && Now >= _fireReleaseAt)
         {
             Input.SetButtonUp("Fire1");
