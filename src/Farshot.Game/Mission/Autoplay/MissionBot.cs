@@ -209,7 +209,7 @@ public class MissionBot : Behaviour
         // the shot is taken when the aim is on the body and nothing innocent is on the line
         float tolerance = MathF.Atan2(AimTolerance, distance) * Mathf.Rad2Deg;
         bool ready = error < tolerance && (!knife || distance < 1.9f) && (!_aiming || AimSettled());
-        if (ready && Now >= _nextShotAt && ClearLine(point)) Fire();
+        if (ready && Now >= _nextShotAt && ClearLine()) Fire();
         else StopFiring();
     }
 
@@ -250,7 +250,7 @@ public class MissionBot : Behaviour
         else { Input.SetButtonUp("Aim"); Input.SetAxisZero("Aim"); }
     }
 
-    bool ClearLine(Vector3 point)
+    bool ClearLine()
     {
         if (careless) return true;
         var cam = player!.Camera;
@@ -262,14 +262,14 @@ public class MissionBot : Behaviour
         // nobody innocent within a body's width of the line either
         var registry = NpcRegistry.Of(World);
         if (registry == null) return true;
-        float d = Vector3.Distance(cam.Position, point);
         foreach (var brain in registry.npcs)
         {
             if (brain.factionNum != SoldierRig.CivilianFaction || !brain.IsActiveAndEnabled) continue;
+            // a miss flies on past the target, and the spread widens with distance
             var c = Chest(brain) - cam.Position;
             float along = Vector3.Dot(c, cam.Forward);
-            if (along < 0f || along > d + 3f) continue;
-            if ((c - cam.Forward * along).Length() < 1.2f) return false;
+            if (along < 0f) continue;
+            if ((c - cam.Forward * along).Length() < 1.2f + along * 0.03f) return false;
         }
         return true;
     }
