@@ -38,6 +38,42 @@ public sealed class MissionsBench : IBenchSuite
         var (ms, bytes, frames) = Play(busiest);
         Program.Figure("sim_ms_per_frame", ms, $"ms (mission {busiest}, bot playing, {frames} frames)");
         Program.Figure("bytes_allocated_per_frame", bytes, "bytes");
+
+        if (Farshot.Desktop.WindowHost.NoDisplayReason() is string why) Console.WriteLine($"# frame_ms: no display ({why}); run under Xvfb for the window figures");
+        else Windowed(busiest);
+    }
+
+    /// <summary>The busiest mission in a 1280×720 window with the bot playing, uncapped: frame times.</summary>
+    static void Windowed(int mission)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        Raylib_cs.Raylib.InitWindow(1280, 720, "Farshot missions bench");
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        StaticState.ResetAll();
+        var w = new World(new WorldOptions { Seed = 5 });
+        GameSetup.Configure(w);
+        Autoplay.Enable(w);
+        var presenter = new Farshot.Desktop.WindowPresenter(w);
+        w.Presenter = presenter;
+        w.Screen.Resize(1280, 720);
+        w.Scenes.LoadNow(BuildList.StartMission(w, mission));
+        for (int i = 0; i < 90; i++) w.Step(Dt);
+        var bot = w.FindObjectOfType<MissionBot>()!;
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        while (!bot.report.Finished && times.Count < 60 * 120)
+        {
+            sw.Restart();
+            w.Step(Dt);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        Program.Figure("frame_ms_median", times[times.Count / 2], $"ms (1280x720, {times.Count} frames, bot {bot.report.Outcome})");
+        Program.Figure("frame_ms_p99", times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))], "ms");
+        w.Presenter = null;
+        presenter.Dispose();
+        w.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
     }
 
     static double Median(int mission)
