@@ -64,6 +64,19 @@ public class LevelSetUpTests : LevelTest
     }
 
     [Fact]
+    public void A_scene_loaded_with_a_level_it_does_not_hold_plays_its_first_mission_instead_of_winning_at_once()
+    {
+        World.Prefs.SetInt(PrefKeys.Levelnumber, 0);
+        G = GameplayScenes.Build(World, BuildList.GameplayB);
+        Run.Step(3);
+        Assert.True(World.Log.Contains("gameplay scene 3 holds no mission of level index 0"));
+        Assert.True(G.Groups[4].ActiveSelf);
+        Assert.Equal(GameplayScenes.Mission(4).KillTarget, GameManager.EnemiesToBeKilled);
+        Assert.False(G.Screens.Complete.ActiveSelf);
+        Assert.Equal(1f, World.Time.TimeScale);
+    }
+
+    [Fact]
     public void Lists_too_short_for_the_stored_level_log_an_error_and_start_with_safe_values()
     {
         World.Prefs.SetInt(PrefKeys.Levelnumber, 6);

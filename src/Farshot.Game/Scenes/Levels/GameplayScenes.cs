@@ -66,6 +66,15 @@ public static class GameplayScenes
         var missions = MissionsOf(scene);
         int stored = w.Prefs.GetInt(PrefKeys.Levelnumber);
         var current = stored >= 0 && stored < missions.Length ? missions[stored] : null;
+        // a level this scene does not hold would read a kill target of 0 and count as won at once: the scene's
+        // first mission stands in for it, so every index reads a real mission
+        MissionData? standIn = null;
+        foreach (var m in missions) if (m != null) { standIn = m; break; }
+        if (current == null)
+        {
+            w.Log.Error($"gameplay scene {scene} holds no mission of level index {stored}; playing {standIn?.Name} instead");
+            current = standIn;
+        }
         AdFront.Create(w);
 
         var rs = w.RenderSettings;
@@ -106,6 +115,16 @@ public static class GameplayScenes
             times[m.LevelIndex] = m.TimeLimit;
         }
 
+        if (standIn != null)
+            for (int i = 0; i < groups.Length; i++)
+            {
+                if (missions[i] != null) continue;
+                groups[i] = groups[standIn.LevelIndex];
+                starts[i] = starts[standIn.LevelIndex];
+                kills[i] = kills[standIn.LevelIndex];
+                times[i] = times[standIn.LevelIndex];
+            }
+
         var setup = w.CreateObject("GameplayScript").AddComponent<GameplayScript>();
         setup.playerPositions = starts;
         setup.PLayer = player.Player;
@@ -123,7 +142,7 @@ public static class GameplayScenes
             bot.quitWhenDone = auto.QuitWhenDone;
             bot.knifeButton = knife?.SwitchButton;
             if (current != null)
-                foreach (var t in groups[current.LevelIndex]!.GetComponentsInChildren<obj_trigger1>(true)) bot.bombSites.Add(t);
+                foreach (var t in groups[current.LevelIndex].GetComponentsInChildren<obj_trigger1>(true)) bot.bombSites.Add(t);
         }
         return new GameplayBuild
         {
