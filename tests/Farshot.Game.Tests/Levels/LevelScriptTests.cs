@@ -274,6 +274,31 @@ public class KnifeOfferTests : LevelTest
     }
 
     [Fact]
+    public void The_shot_at_five_kills_lets_the_dog_loose_on_the_player_and_sends_the_deer_running()
+    {
+        Start(10);
+        G.Screens.Controller.ClickBtnDisplay();
+        Run.StepSeconds(1f);
+        var dog = G.Groups[9].GetComponentInChildren<Farshot.Game.Wildlife.DogRunning>()!;
+        // deer leave their group on their first frame, so they are looked up in the scene
+        var deer = World.FindObjectsOfType<Farshot.Game.Wildlife.DeerBehaviour>().ToArray();
+        var player = G.Player.Player.Transform;
+        float dogBefore = Vector3.Distance(dog.Transform.Position, player.Position);
+        var deerBefore = deer.Select(d => d.Transform.Position).ToArray();
+        Run.StepSeconds(2f);
+        // nothing stirs before it
+        Assert.InRange(Vector3.Distance(dog.Transform.Position, player.Position), dogBefore - 0.5f, dogBefore + 0.5f);
+
+        GameManager.EnemiesKill = 5;
+        Fire();
+        Run.StepSeconds(2f);
+        Assert.True(Vector3.Distance(dog.Transform.Position, player.Position) < dogBefore - 4f, "the dog did not come");
+        Assert.Equal(2, deer.Length);
+        for (int i = 0; i < deer.Length; i++)
+            Assert.True(Vector3.Distance(deer[i].Transform.Position, deerBefore[i]) > 3f, $"deer {i} did not run");
+    }
+
+    [Fact]
     public void The_offer_belongs_to_the_last_mission_only()
     {
         World.Prefs.SetInt(PrefKeys.Levelnumber, 8);

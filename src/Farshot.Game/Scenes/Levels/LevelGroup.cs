@@ -38,8 +38,15 @@ public static class LevelGroup
         }
         for (int i = 0; i < m.Deer.Length; i++)
             AnimalRig.Deer(w, o + m.Deer[i], 90f * i, DeerType.laydown).Root.Transform.SetParent(group.Transform);
+        for (int i = 0; i < m.RunnerDeer.Length; i++)
+        {
+            var at = o + m.RunnerDeer[i];
+            var loop = AnimalRig.Waypoints(w, $"Deer flight {i + 1}", at + new Vector3(15f, 0f, 0f), at + new Vector3(15f, 0f, 25f), at + new Vector3(-15f, 0f, 25f), at + new Vector3(-15f, 0f, 0f));
+            loop[0].Parent!.SetParent(group.Transform);
+            AnimalRig.Deer(w, at, 120f, DeerType.runner, loop, d => d.speed = 4f).Root.Transform.SetParent(group.Transform);
+        }
         if (m.Dog is { } dog)
-            AnimalRig.Dog(w, o + dog, 180f, DogRunning.CrocodileType.Sleepy, 1.8f, 12f).Root.Transform.SetParent(group.Transform);
+            AnimalRig.Dog(w, o + dog, 180f, m.DogKind, 1.8f, 12f, configure: d => d.fireRate = 2f).Root.Transform.SetParent(group.Transform);
 
         for (int i = 0; i < m.BombSites.Length; i++) BombSite(w, group, o + m.BombSites[i], i + 1);
 

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Farshot.Game.Scenes.Levels;
 
 /// <summary>
-/// Night raid: five guards round a camp; the shot that follows the fifth kill wakes two sleepers in the tent right
-/// beside the player and unlocks the knife, the quiet way to finish them.
+/// Knife's edge: five guards round a camp; the shot that follows the fifth kill wakes two sleepers by the house
+/// right beside the player, lets the camp's dog loose on the player, sends the deer in the meadow running, and
+/// unlocks the knife, the quiet way to finish the job.
 /// </summary>
 public static class Mission10
 {
@@ -13,7 +14,7 @@ public static class Mission10
         LevelIndex = 9,
         Name = "MISSION 10: KNIFE'S EDGE",
         Briefing = "Five guards hold the camp ahead. Take them out with the Blaster. Then two more come out of the " +
-                   "tents beside you: press Q or the KNIFE button to draw your knife, close in and finish them with " +
+                   "house beside you and the camp's dog comes for you: press Q or the KNIFE button to draw your knife, close in and finish them with " +
                    "the left mouse button. Seven kills in all.",
         Origin = new Vector3(400f, 0f, 0f),
         Props =
@@ -30,6 +31,9 @@ public static class Mission10
             new(new(6f, 0f, 31f), 190f),
             new(new(0f, 0f, 33f), 180f, 2f),
         ],
+        Dog = new Vector3(10f, 0f, 34f),
+        DogKind = Farshot.Game.Wildlife.DogRunning.CrocodileType.attack,
+        RunnerDeer = [new(-30f, 0f, 40f), new(28f, 0f, 50f)],
         Staging = Staging.KnifeGroup,
         SecondGroup =
         [

@@ -41,6 +41,10 @@ public sealed class MissionData
     /// <summary>A river across the ground at this z, with a crocodile on its near bank; null for none.</summary>
     public float? RiverZ { get; init; }
     public Vector3? Dog { get; init; }
+    /// <summary>What the dog does: asleep ones flee at the knife moment's shot, attack dogs go for the player then.</summary>
+    public Farshot.Game.Wildlife.DogRunning.CrocodileType DogKind { get; init; } = Farshot.Game.Wildlife.DogRunning.CrocodileType.Sleepy;
+    /// <summary>Deer that graze until the knife moment's shot, then flee round a loop for good.</summary>
+    public Vector3[] RunnerDeer { get; init; } = [];
 
     /// <summary>Every soldier counts: the kill target is the whole garrison.</summary>
     public int KillTarget => Soldiers.Length + SecondGroup.Length;
