@@ -1,4 +1,6 @@
+using System.Numerics;
 using Farshot.Game.Platform.Npc;
+using Farshot.Game.Scenes.Levels;
 using Xunit.Abstractions;
 
 namespace Farshot.Game.Tests.Levels;
@@ -38,6 +40,26 @@ public class AutoplayTests(ITestOutputHelper output) : LevelTest
         Assert.Equal("failed", report.Outcome);
         Assert.Equal("You have Killed an Innocent Citizen", report.Reason);
         Assert.True(Farshot.Game.State.GameManager.PeopleKill);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_sniper_missions_targets_stand_beyond_30_m_so_the_shots_go_into_bullet_time(int levelNumber)
+    {
+        Start(levelNumber, bot: true);
+        var camera = World.FindObjectOfType<Farshot.Game.Platform.Sniper.BulletTimeCamera>()!;
+        int bulletTimeFrames = 0;
+        Run.StepUntil(() =>
+        {
+            if (camera.active) bulletTimeFrames++;
+            return G.Bot!.report.Finished;
+        }, 60 * 300);
+        Assert.True(G.Bot!.report.Won, G.Bot.report.ToString());
+        Assert.True(bulletTimeFrames > 0, "no shot went into bullet time");
+        var eye = G.Player.Camera.Position;
+        foreach (var post in GameplayScenes.Mission(levelNumber - 1).Soldiers)
+            Assert.True(Vector3.Distance(eye, GameplayScenes.Mission(levelNumber - 1).Origin + post.At) > 30f);
     }
 
     [Fact]

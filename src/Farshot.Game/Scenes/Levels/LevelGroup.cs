@@ -4,7 +4,9 @@ using Farshot.Game.Art;
 using Farshot.Game.Combatants;
 using Farshot.Game.Mission;
 using Farshot.Game.Platform.HudMarkers;
+using Farshot.Game.Platform.Sniper;
 using Farshot.Game.Player;
+using Farshot.Game.Weapons;
 using Farshot.Game.Wildlife;
 
 namespace Farshot.Game.Scenes.Levels;
@@ -82,6 +84,22 @@ public static class LevelGroup
     {
         var b = SoldierRig.PlaceSoldier(w, s.Uniform, origin + s.At, s.Yaw, brain => brain.patrolRadius = s.Patrol);
         b.Root.Transform.SetParent(parent.Transform);
+        Hittable(w, b);
+    }
+
+    /// <summary>
+    /// The sniper kit's hit effects on every body part: blood where a far shot lands, and the bullet-time action
+    /// that follows an aimed sniper bullet onto a soldier.
+    /// </summary>
+    static void Hittable(World w, SoldierBuild b)
+    {
+        var blood = GunRig.Effect(w, EffectArt.Blood, 3f);
+        foreach (var part in b.Parts)
+        {
+            if (part.GetComponent<HittableSurface>() != null) continue;
+            HittableSurface fx = part == b.Head ? part.GameObject.AddComponent<Hit_Head>() : part.GameObject.AddComponent<Hit_Box>();
+            fx.ParticleHit = blood;
+        }
     }
 
     static void Ground(World w, GameObject group, MissionData m)
