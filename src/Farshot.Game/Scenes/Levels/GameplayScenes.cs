@@ -66,13 +66,14 @@ public static class GameplayScenes
         var missions = MissionsOf(scene);
         int stored = w.Prefs.GetInt(PrefKeys.Levelnumber);
         var current = stored >= 0 && stored < missions.Length ? missions[stored] : null;
-        // a level this scene does not hold would read a kill target of 0 and count as won at once: the scene's
+        // a level this scene does not hold (the pause panel's "Exit" loads the scene before this one, the old
+        // selectors load scenes by number) would read a kill target of 0 and count as won at once: the scene's
         // first mission stands in for it, so every index reads a real mission
         MissionData? standIn = null;
         foreach (var m in missions) if (m != null) { standIn = m; break; }
         if (current == null)
         {
-            w.Log.Error($"gameplay scene {scene} holds no mission of level index {stored}; playing {standIn?.Name} instead");
+            w.Log.Info($"gameplay scene {scene} holds no mission of level index {stored}; playing {standIn?.Name} instead");
             current = standIn;
         }
         AdFront.Create(w);
