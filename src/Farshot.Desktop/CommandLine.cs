@@ -27,6 +27,8 @@ public sealed class CommandLine
     public int? FpsCap { get; private set; }
     /// <summary>Simulated minutes of random play.</summary>
     public double? Soak { get; private set; }
+    /// <summary>The bot plays the mission.</summary>
+    public bool Autoplay { get; private set; }
     public List<string> Extra { get; } = new();
 
     public sealed class Error(string message) : Exception(message);
@@ -70,9 +72,11 @@ public sealed class CommandLine
             CustomParser = r => ParseMinutes(r),
         };
 
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "With --mission: the bot plays it, and the run ends when it is won or lost" };
+
         public Options()
         {
-            foreach (var o in new Option[] { Headless, Scene, Mission, Frames, Seed, DataDir, FrameTime, Screenshot, AtFrame, Width, Height, Fullscreen, FpsCap, Ads, Soak })
+            foreach (var o in new Option[] { Headless, Scene, Mission, Frames, Seed, DataDir, FrameTime, Screenshot, AtFrame, Width, Height, Fullscreen, FpsCap, Ads, Soak, Autoplay })
             {
                 o.Validators.Add(r =>
                 {
@@ -206,6 +210,7 @@ public sealed class CommandLine
         c.FpsCap = r.GetValue(o.FpsCap) is string cap ? cap == "unlimited" ? 0 : Int(cap) : null;
         c.Ads = r.GetValue(o.Ads) ?? "on";
         c.Soak = r.GetValue(o.Soak) is string soak ? double.Parse(soak, NumberStyles.Float, CultureInfo.InvariantCulture) : null;
+        c.Autoplay = r.GetValue(o.Autoplay);
         c.Check();
         return c;
     }
@@ -228,6 +233,7 @@ public sealed class CommandLine
         if (Scene != null && Mission != null) throw new Error("--scene and --mission both name where to start; give one");
         if (Headless && Screenshot != null) throw new Error("--screenshot needs a window; leave out --headless");
         if (Headless && Fullscreen) throw new Error("--fullscreen needs a window; leave out --headless");
+        if (Autoplay && Mission == null) throw new Error("--autoplay plays a mission; give --mission N too");
         if (Soak != null)
         {
             if (!Headless) throw new Error("--soak runs without a window; add --headless");

@@ -62,7 +62,7 @@ public static class Program
             // a window plays live, so busy scenes may step physics on worker threads; headless runs must repeat
             RepeatablePhysics = options.Headless,
         });
-        missionScene = GameSetup.Configure(world, new GameOptions { Ads = options.Ads, Mission = options.Mission });
+        missionScene = GameSetup.Configure(world, new GameOptions { Ads = options.Ads, Mission = options.Mission, Autoplay = options.Autoplay });
         TestScene.TestScene.Register(world);
         TestScene.OrientationScene.Register(world);
         TestScene.TowerTopScene.Register(world);
@@ -107,7 +107,8 @@ public static class Program
     {
         var runner = new HeadlessRunner(world, options.FrameTime);
         world.Scenes.LoadNow(scene);
-        int frames = options.Frames ?? 600;
+        // the bot ends its own run; twenty game minutes is longer than any mission
+        int frames = options.Frames ?? (options.Autoplay ? (int)(20 * 60 / options.FrameTime) : 600);
         for (int i = 0; i < frames && !signals.Requested && !world.Application.QuitRequested; i++) runner.Step();
         world.Prefs.Save();
         Console.WriteLine(runner.Summary());

@@ -7,4 +7,6 @@ public sealed class GameOptions
     public string Ads { get; init; } = "on";
     /// <summary>Start this mission (1-10) the way the level list does.</summary>
     public int? Mission { get; init; }
+    /// <summary>The bot plays the missions, and the run ends when one is won or lost.</summary>
+    public bool Autoplay { get; init; }
 }

@@ -20,6 +20,7 @@ public static class GameSetup
         State.StaticState.ResetAll();
         Configure(world);
         SimulatedAds.Configure(world, options.Ads);
+        if (options.Autoplay) Mission.Autoplay.Autoplay.Enable(world, quitWhenDone: true);
         return options.Mission is int mission ? BuildList.StartMission(world, mission) : null;
     }
 }

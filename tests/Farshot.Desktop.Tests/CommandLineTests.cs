@@ -34,6 +34,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; leave out --headless")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen needs a window; leave out --headless")]
     [InlineData(new[] { "--scene", "1", "--mission", "2" }, "--scene and --mission both name where to start; give one")]
+    [InlineData(new[] { "--headless", "--autoplay" }, "--autoplay plays a mission; give --mission N too")]
     [InlineData(new[] { "--soak", "10" }, "--soak runs without a window; add --headless")]
     [InlineData(new[] { "--headless", "--soak", "10", "--frames", "5" }, "--soak runs for its minutes; leave out --frames")]
     [InlineData(new[] { "--headless", "--soak", "-1" }, "option --soak wants minutes above 0 and at most 43200 (30 days), not '-1'")]

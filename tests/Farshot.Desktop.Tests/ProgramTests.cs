@@ -86,6 +86,26 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
     }
 
     [Fact]
+    public void The_bot_plays_a_mission_headless_and_the_run_ends_with_its_outcome_on_the_summary_line()
+    {
+        var run = display.Start(null, "--headless", "--mission", "1", "--autoplay", "--seed", "3", "--data-dir", _data);
+        try
+        {
+            Assert.True(run.Wait(120000), "the bot's run did not end by itself");
+            Assert.Equal(0, run.ExitCode);
+            string summary;
+            lock (run.Out) summary = run.Out.ToString();
+            Assert.Contains("mission=won", summary);
+            Assert.Contains("bot=won", summary);
+            Assert.Contains("kills=3/3", summary);
+        }
+        finally { Kill(run); }
+        // and the win unlocked the next mission, as a player's would
+        using var world = new World(new WorldOptions { DataDirectory = _data });
+        Assert.Equal(1, world.Prefs.GetInt("Playlevels"));
+    }
+
+    [Fact]
     public void A_display_nobody_serves_gets_one_line_and_exit_2()
     {
         int n = 900;

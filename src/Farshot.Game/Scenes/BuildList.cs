@@ -34,6 +34,13 @@ public static class BuildList
     {
         int scene = SceneOfLevel(levelNumber - 1);
         world.Prefs.SetInt(State.PrefKeys.Levelnumber, levelNumber - 1);
+        // the gun the level list would have asked for; the first two missions keep the chosen one
+        int gun = LevelsControl.Missions[levelNumber].Gun;
+        if (gun >= 0)
+        {
+            world.Prefs.SetInt(State.PrefKeys.Gunslteded, gun);
+            world.Prefs.SetInt(State.PrefKeys.ChooseGun, gun);
+        }
         return scene;
     }
 
@@ -42,9 +49,7 @@ public static class BuildList
         var s = world.Scenes;
         s.Register(Splash, "splash", BuildSplash);
         s.Register(Menu, "menu", BuildMenu);
-        s.Register(GameplayA, "gameplay-1-4", w => Placeholder(w, "gameplay-1-4"));
-        s.Register(GameplayB, "gameplay-5-8", w => Placeholder(w, "gameplay-5-8"));
-        s.Register(GameplayC, "gameplay-9-10", w => Placeholder(w, "gameplay-9-10"));
+        Levels.GameplayScenes.Register(s);
         s.Register(TrainingRange, "training", Scenes.TrainingRange.Build);
         s.Register(HitPointDemo, "hitpoints-demo", HitPointDemoScene.Build);
         s.Register(Gallery, GalleryScene.Name, GalleryScene.Build);
@@ -65,10 +70,5 @@ public static class BuildList
     static void BuildMenu(World w)
     {
         MenuScene.Build(w);
-    }
-
-    static void Placeholder(World w, string name)
-    {
-        w.CreateObject($"{name} (not built yet)");
     }
 }

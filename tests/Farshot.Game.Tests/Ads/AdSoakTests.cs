@@ -28,7 +28,8 @@ public sealed class AdSoakTests(ITestOutputHelper output) : GameTest
         ShowDecision? Player(AdShowQuery q)
         {
             double r = rnd.NextDouble();
-            return r < 0.5 ? ShowDecision.WatchToEnd : r < 0.7 ? ShowDecision.CloseAt((float)(rnd.NextDouble() * 12)) : null;
+            // an early close still lasts a frame, so the loop below sees every ad that was up
+            return r < 0.5 ? ShowDecision.WatchToEnd : r < 0.7 ? ShowDecision.CloseAt(Run.FrameTime + (float)(rnd.NextDouble() * 12)) : null;
         }
         admob.Script.Show = Player;
         veloq.Script.Show = Player;
@@ -42,8 +43,35 @@ public sealed class AdSoakTests(ITestOutputHelper output) : GameTest
         var seen = new HashSet<FullScreenAdView>();
         FullScreenAdView? last = null;
         int actions = 0, bannersSeen = 0;
+        // the missions' soldiers hit each other too, and every hit pays like the player's: those coins are not the ads'
+        float combatCoins = 0f;
+        int bodyShots = GameManager.BodyShots, headShots = GameManager.HeadShots;
         bool paused = false;
         var networksShown = new HashSet<string>();
+        // one frame, and what the player saw in it
+        void Step()
+        {
+            Run.Step(1);
+            // a mission start zeroes the counts before anyone can be hit in it
+            combatCoins += 50f * (GameManager.BodyShots < bodyShots ? GameManager.BodyShots : GameManager.BodyShots - bodyShots)
+                + 100f * (GameManager.HeadShots < headShots ? GameManager.HeadShots : GameManager.HeadShots - headShots);
+            bodyShots = GameManager.BodyShots; headShots = GameManager.HeadShots;
+
+            var now = overlay.Current;
+            if (now != last)
+            {
+                // one ad at a time: the previous one has gone before another appears, and none comes back
+                if (last != null) Assert.True(last.IsClosed, $"{now} appeared over {last}");
+                if (now != null)
+                {
+                    Assert.True(seen.Add(now), $"{now} shown twice");
+                    networksShown.Add(now.Network);
+                }
+                last = now;
+            }
+            bannersSeen = Math.Max(bannersSeen, overlay.ShowingBannerCount());
+        }
+
         for (int frame = 0; frame < 30 * 60 * 10; frame++)
         {
             if (rnd.NextDouble() < 0.08)
@@ -67,31 +95,18 @@ public sealed class AdSoakTests(ITestOutputHelper output) : GameTest
                     case 13: World.Scenes.LoadScene(rnd.Next(5)); break;
                 }
             }
-            Run.Step(1);
-
-            var now = overlay.Current;
-            if (now != last)
-            {
-                // one ad at a time: the previous one has gone before another appears, and none comes back
-                if (last != null) Assert.True(last.IsClosed, $"{now} appeared over {last}");
-                if (now != null)
-                {
-                    Assert.True(seen.Add(now), $"{now} shown twice");
-                    networksShown.Add(now.Network);
-                }
-                last = now;
-            }
-            bannersSeen = Math.Max(bannersSeen, overlay.ShowingBannerCount());
+            Step();
         }
         World.Time.TimeScale = 1f;
         overlay.PressClose();
-        Run.Step(400);
+        // a mission left paused may finish now and show its own ad, which counts like the rest
+        for (int i = 0; i < 400; i++) Step();
 
-        output.WriteLine($"SOAK seed={seed} frames={Run.FramesRun} t={World.Time.UnscaledTime:0} shown={overlay.FullScreenShown} watched={overlay.WatchedToEnd} rewarded={overlay.RewardedWatchedToEnd} refused={overlay.RefusedWhileBusy} coins={World.Prefs.GetFloat(PrefKeys.CoinCollected)} actions={actions} admobInits={admob.InitializeRequests} veloqInits={veloq.InitializeRequests} loads={admob.LoadLog.Count}/{veloq.LoadLog.Count} errors={World.Log.ErrorCount}");
+        output.WriteLine($"SOAK seed={seed} frames={Run.FramesRun} t={World.Time.UnscaledTime:0} shown={overlay.FullScreenShown} watched={overlay.WatchedToEnd} rewarded={overlay.RewardedWatchedToEnd} refused={overlay.RefusedWhileBusy} coins={World.Prefs.GetFloat(PrefKeys.CoinCollected)} combat={combatCoins} actions={actions} admobInits={admob.InitializeRequests} veloqInits={veloq.InitializeRequests} loads={admob.LoadLog.Count}/{veloq.LoadLog.Count} errors={World.Log.ErrorCount}");
         Assert.Equal(0, World.Log.ErrorCount);
         Assert.Equal(0, World.Log.WarningCount);
         Assert.DoesNotContain(World.Log.Lines, l => l.Text.Contains("exception", StringComparison.OrdinalIgnoreCase));
-        Assert.Equal(50f * overlay.RewardedWatchedToEnd, World.Prefs.GetFloat(PrefKeys.CoinCollected));
+        Assert.Equal(50f * overlay.RewardedWatchedToEnd, World.Prefs.GetFloat(PrefKeys.CoinCollected) - combatCoins);
         Assert.Equal(seen.Count, overlay.FullScreenShown);
         // the run did exercise what it claims to
         Assert.True(actions > 1000);
