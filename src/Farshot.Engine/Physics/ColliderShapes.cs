@@ -115,7 +115,25 @@ internal sealed class QueryProxy(RigidBodyShape shape, Collider collider) : Jitt
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
     public JVector Velocity => Shape.Velocity;
-    public JBoundingBox WorldBoundingBox => Shape.WorldBoundingBox;
+    // the tree files this box, not the shape's: the tree's own update re-inserts every time and adds no margin,
+    // so a moving shape keeps a loose box and is filed again only once it leaves it (queries test the shape's box)
+    JBoundingBox _box = shape.WorldBoundingBox;
+    public JBoundingBox WorldBoundingBox => _box;
+
+    /// <summary>Whether the shape left its filed box; if so the box is widened around it and must be filed again.</summary>
+    public bool Refit()
+    {
+        var b = Shape.WorldBoundingBox;
+        if (b.Min.X >= _box.Min.X && b.Min.Y >= _box.Min.Y && b.Min.Z >= _box.Min.Z
+            && b.Max.X <= _box.Max.X && b.Max.Y <= _box.Max.Y && b.Max.Z <= _box.Max.Z) return false;
+        // about ten steps of travel at the current speed, and a walking limb's few steps at rest speed
+        float m = Margin + 0.2f * Shape.Velocity.Length();
+        var d = new JVector(m, m, m);
+        _box = new JBoundingBox(b.Min - d, b.Max + d);
+        return true;
+    }
+
+    const float Margin = 0.1f;
 }
 
 /// <summary>Names a heightfield in a ray's hit list (it has no single native shape).</summary>

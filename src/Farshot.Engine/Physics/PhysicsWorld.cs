@@ -388,7 +388,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var proxies = list[i]._proxies;
-            for (int j = 0; j < proxies.Count; j++) _queryTree.Update(proxies[j]);
+            for (int j = 0; j < proxies.Count; j++)
+                if (proxies[j].Refit()) _queryTree.Update(proxies[j]);
         }
     }
 

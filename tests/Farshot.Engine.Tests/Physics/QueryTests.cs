@@ -187,6 +187,29 @@ public class QueryTests : PhysicsTest
         Assert.Equal(12f, box.Bounds.Size.Z, 2);
     }
 
+    [Theory]
+    [InlineData(0.01f, false)] // steps well inside the loose box the query tree keeps for moving shapes
+    [InlineData(0.07f, false)]
+    [InlineData(0.6f, false)]  // out of it at every step
+    [InlineData(0.03f, true)]  // a lone collider moved by its transform
+    public void Moving_colliders_answer_rays_where_they_are_now_not_where_they_were(float stepPerMove, bool lone)
+    {
+        var box = Box("mover", Vector3.Zero, Vector3.One);
+        if (!lone) Body(box).IsKinematic = true;
+        for (int i = 1; i <= 30; i++)
+        {
+            float x = i * stepPerMove;
+            box.Transform.Position = new Vector3(x, 0, 0);
+            Run.StepSeconds(0.04f);
+            Assert.True(P.Raycast(new Vector3(x + 0.45f, 0, -10), Vector3.UnitZ, out var hit), $"move {i}: near edge");
+            Assert.Same(box, hit.Collider);
+            Assert.Equal(9.5f, hit.Distance, 3);
+            Assert.False(P.Raycast(new Vector3(x - 0.52f, 0, -10), Vector3.UnitZ, 20f), $"move {i}: where it was");
+            Assert.Equal(1, P.OverlapSphere(new Vector3(x + 0.6f, 0, 0), 0.12f).Length);
+            Assert.Equal(0, P.OverlapSphere(new Vector3(x - 0.62f, 0, 0), 0.1f).Length);
+        }
+    }
+
     [Fact]
     public void Closest_point_lies_on_the_surface_or_is_the_point_inside()
     {
