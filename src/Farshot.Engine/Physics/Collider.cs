@@ -86,14 +86,14 @@ public abstract partial class Collider : Component
     }
 }
 
-/// <summary>What a collision-enter step receives.</summary>
-public sealed partial class Collision
+/// <summary>What a collision-enter step receives: a value, so a step full of landing limbs allocates nothing.</summary>
+public readonly struct Collision
 {
-    public Collider Collider { get; internal set; } = null!;
+    public Collider Collider { get; internal init; }
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public System.Numerics.Vector3 Point { get; internal set; }
-    public System.Numerics.Vector3 Normal { get; internal set; }
-    public System.Numerics.Vector3 RelativeVelocity { get; internal set; }
+    public System.Numerics.Vector3 Point { get; internal init; }
+    public System.Numerics.Vector3 Normal { get; internal init; }
+    public System.Numerics.Vector3 RelativeVelocity { get; internal init; }
 }
