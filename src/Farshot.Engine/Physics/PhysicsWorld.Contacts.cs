@@ -268,11 +268,13 @@ public sealed partial class PhysicsWorld
     {
         var box = shape.WorldBoundingBox;
         _candidates.Clear();
+        bool trigMoving = trig._body!.Moving;
+        // a fixed trigger reports only moving things, and those the native tree always holds where they are
         SyncNativeTree();
+        if (trigMoving) SyncLazyBodies();
         _native.DynamicTree.Query(_candidates, box);
         var tb = shape.RigidBody;
         var tOri = tb.Data.Orientation; var tPos = tb.Data.Position;
-        bool trigMoving = trig._body!.Moving;
         foreach (var p in _candidates)
         {
             if (p is not IColliderShape s || p is not RigidBodyShape other) continue;

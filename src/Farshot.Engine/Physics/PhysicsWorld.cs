@@ -442,16 +442,82 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _staleBodies.Clear();
     }
 
+    readonly List<PhysicsBody> _lazyBodies = new();
+
+    static bool OnlyTriggers(PhysicsBody b)
+    {
+        var list = b.Colliders;
+        if (list.Count == 0) return false;
+        for (int i = 0; i < list.Count; i++) if (!list[i].IsTrigger || list[i] is TerrainCollider) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A lone trigger moved by its transform (an animated hit zone): the native step never touches it, so its
+    /// pose and boxes change in our data now and the native tree learns of it only before a query that could
+    /// report it: a moving trigger's overlap test or a query that hits triggers.
+    /// </summary>
+    void MoveLazily(PhysicsBody b)
+    {
+        var t = b.Transform;
+        ref var data = ref b.Native.Data;
+        data.Position = ToJ(t.Position);
+        data.Orientation = ToJ(t.Rotation);
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var shapes = colliders[i]._shapes;
+            for (int j = 0; j < shapes.Count; j++) ((IUpdatableBoundingBox)shapes[j]).UpdateWorldBoundingBox(0f);
+        }
+        b.SyncedVersion = t.Version;
+        RefreshProxies(b);
+        if (!b.NativeLazy) { b.NativeLazy = true; _lazyBodies.Add(b); }
+    }
+
+    /// <summary>Before a query through the native tree: bodies moved since, and lone triggers too if it may report them.</summary>
+    void SyncNativeTreeForQuery()
+    {
+        SyncNativeTree();
+        if (_qTriggers) SyncLazyBodies();
+    }
+
+    void SyncLazyBodies()
+    {
+        if (_lazyBodies.Count == 0) return;
+        for (int i = 0; i < _lazyBodies.Count; i++)
+        {
+            var b = _lazyBodies[i];
+            b.NativeLazy = false;
+            if (b.Index < 0) continue; // removed meanwhile
+            // the setters file the body again in the native tree at the pose it already holds
+            b.Native.Position = b.Native.Data.Position;
+        }
+        _lazyBodies.Clear();
+    }
+
+    // a scale read back from a turning hierarchy wobbles in its last bits; only a real change rebuilds the shapes
+    static bool ScaleChanged(Vector3 now, Vector3 built)
+    {
+        var d = Vector3.Abs(now - built);
+        var tol = Vector3.Max(Vector3.Abs(built), new Vector3(1e-3f)) * 1e-4f;
+        return d.X > tol.X || d.Y > tol.Y || d.Z > tol.Z;
+    }
+
     void Teleport(PhysicsBody b)
     {
         var t = b.Transform;
-        if (b.Rigidbody == null && b.Colliders.Count > 0 && t.LossyScale != b.BuiltScale)
+        if (b.Rigidbody == null && b.Colliders.Count > 0 && ScaleChanged(t.LossyScale, b.BuiltScale))
         {
             // a lone collider scaled at run time: its shapes are rebuilt at the new size
             b.BuiltScale = t.LossyScale;
             b.Native.Position = ToJ(t.Position);
             if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);
             for (int i = b.Colliders.Count - 1; i >= 0; i--) RebuildCollider(b.Colliders[i]);
+        }
+        else if (b.Rigidbody == null && !b.Character && OnlyTriggers(b))
+        {
+            MoveLazily(b);
+            return;
         }
         b.Native.Position = ToJ(t.Position);
         if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);
