@@ -60,6 +60,12 @@ public abstract partial class Collider : Component
     /// <summary>Static bodies of their own are moved to the transform; a character controller is kinematic.</summary>
     internal virtual bool OwnBodyKinematic => false;
 
+    /// <summary>
+    /// A lone collider's shapes (no offset, no turn inside their own body) take a new scale where they are;
+    /// false when they must be built again.
+    /// </summary>
+    internal virtual bool ScaleInPlace(Vector3 scale) => false;
+
     protected internal override void OnEnable() => World.Physics.Attach(this);
     protected internal override void OnDisable() => World.Physics.Detach(this);
 

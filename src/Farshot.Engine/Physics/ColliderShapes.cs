@@ -16,9 +16,9 @@ internal sealed class PlacedShape : TransformedShape, IColliderShape
     public Collider Collider { get; }
 
     /// <summary>Half extents when the placed shape is a box, for the analytic ray test.</summary>
-    public readonly Vector3 BoxHalf;
+    public Vector3 BoxHalf { get; private set; }
     public readonly bool IsBox;
-    public readonly Vector3 Offset;
+    public Vector3 Offset { get; private set; }
     public readonly Quaternion Turn;
 
     public PlacedShape(Collider owner, RigidBodyShape shape, Vector3 offset, Quaternion rotation)
@@ -28,6 +28,14 @@ internal sealed class PlacedShape : TransformedShape, IColliderShape
         Offset = offset;
         Turn = rotation;
         if (shape is BoxShape box) { IsBox = true; BoxHalf = PhysicsWorld.ToV(box.Size) * 0.5f; }
+    }
+
+    /// <summary>The box inside takes a new size and place in the body (the caller has resized it).</summary>
+    public void Move(Vector3 offset, Vector3 boxHalf)
+    {
+        Offset = offset;
+        BoxHalf = boxHalf;
+        Translation = PhysicsWorld.ToJ(offset);
     }
 
     /// <summary>A ray against the placed box in its own frame: the slab test, instead of the generic cast.</summary>

@@ -508,13 +508,18 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var t = b.Transform;
         if (b.Rigidbody == null && b.Colliders.Count > 0 && ScaleChanged(t.LossyScale, b.BuiltScale))
         {
-            // a lone collider scaled at run time: its shapes are rebuilt at the new size
+            // a lone collider scaled at run time: its shapes take the new size, in place where they can
             b.BuiltScale = t.LossyScale;
-            b.Native.Position = ToJ(t.Position);
-            if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);
-            for (int i = b.Colliders.Count - 1; i >= 0; i--) RebuildCollider(b.Colliders[i]);
+            bool inPlace = !b.Character;
+            for (int i = 0; i < b.Colliders.Count && inPlace; i++) inPlace = b.Colliders[i].ScaleInPlace(t.LossyScale);
+            if (!inPlace)
+            {
+                b.Native.Position = ToJ(t.Position);
+                if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);
+                for (int i = b.Colliders.Count - 1; i >= 0; i--) RebuildCollider(b.Colliders[i]);
+            }
         }
-        else if (b.Rigidbody == null && !b.Character && OnlyTriggers(b))
+        if (b.Rigidbody == null && !b.Character && OnlyTriggers(b))
         {
             MoveLazily(b);
             return;

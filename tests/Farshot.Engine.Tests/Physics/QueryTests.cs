@@ -210,6 +210,35 @@ public class QueryTests : PhysicsTest
         }
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0f, true)]
+    [InlineData(0.5f, false)] // a box off its object's origin
+    [InlineData(0.5f, true)]
+    public void A_box_scaled_every_frame_answers_at_its_new_size_without_allocating(float centreZ, bool trigger)
+    {
+        // a breathing animal's zone: its object's scale changes a little every frame
+        var box = Box("zone", new Vector3(0, 0, 10), Vector3.One);
+        box.Center = new Vector3(0, 0, centreZ);
+        box.IsTrigger = trigger;
+        var mode = QueryTriggerInteraction.Collide;
+        long allocated = 0;
+        for (int i = 0; i <= 60; i++)
+        {
+            float k = 1f + 0.5f * MathF.Sin(i * 0.1f);
+            box.Transform.LocalScale = new Vector3(1f, 1f, k);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run.Step();
+            Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, Layers.AllLayers, mode));
+            Assert.True(P.SphereCast(new Vector3(0, 0, 30), 0.1f, -Vector3.UnitZ, out var back, 100f, Layers.AllLayers, mode));
+            if (i > 5) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            float near = 10f + centreZ * k - 0.5f * k, far = 10f + centreZ * k + 0.5f * k;
+            Assert.Equal(near, hit.Distance, 3);
+            Assert.Equal(30f - far - 0.1f, back.Distance, 2);
+        }
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Closest_point_lies_on_the_surface_or_is_the_point_inside()
     {
