@@ -45,7 +45,7 @@ public class AnimatorTests : WorldTest
         var (a, body) = Make(c);
         var head = World.CreateObject("Head", body.Parent!.GameObject).Transform;
         World.CreateObject("Tail", body.Parent!.GameObject);
-        Run.StepSeconds(0.5f);
+        Run.StepSeconds(5f); // long enough for the JIT to settle
         long before = GC.GetAllocatedBytesForCurrentThread();
         a.SetTrigger("Go");
         Run.StepSeconds(0.5f);
