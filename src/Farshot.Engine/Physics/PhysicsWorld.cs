@@ -35,8 +35,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         // the tree records a pair for every two boxes that overlap when one is inserted, static level geometry
         // included (every box resting on the terrain: hundreds of thousands of pairs walked each step); lone
         // colliders' bodies stay static for life, so pairs of two such bodies can never touch and are not kept
+        // the same holds for kinematic bodies (animated hit zones, characters): the native side makes no contacts
+        // between two bodies of which neither is dynamic, so such pairs are not kept either (a body that turns
+        // dynamic is filed again, see BecameDynamic)
         var sameBody = _native.DynamicTree.Filter;
-        _native.DynamicTree.Filter = (a, b) => sameBody(a, b) && !(IsStatic(a) && IsStatic(b));
+        _native.DynamicTree.Filter = (a, b) => sameBody(a, b) && !(IsFixed(a) && IsFixed(b));
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
         InitQueries();
         InitContacts();
@@ -182,7 +185,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         return true;
     }
 
-    static bool IsStatic(IDynamicTreeProxy p) => p is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+    static bool IsFixed(IDynamicTreeProxy p) => p is RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic };
+
+    /// <summary>A body turned dynamic: its shapes are filed again, so the native tree finds the pairs it left out while fixed.</summary>
+    internal void BecameDynamic(PhysicsBody body)
+    {
+        SyncNativeTree();
+        var colliders = body.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var shapes = colliders[i]._shapes;
+            for (int j = 0; j < shapes.Count; j++) _native.DynamicTree.Update(shapes[j]);
+        }
+    }
 
     sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {
