@@ -140,7 +140,7 @@ public sealed class NpcBench : IBenchSuite
         foreach (var (type, n) in listener.Types) Console.WriteLine($"{n} x {type}");
     }
 
-    sealed class AllocationListener : System.Diagnostics.Tracing.EventListener
+    internal sealed class AllocationListener : System.Diagnostics.Tracing.EventListener
     {
         public readonly Dictionary<string, int> Types = new();
         protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)

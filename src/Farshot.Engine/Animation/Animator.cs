@@ -232,7 +232,13 @@ public sealed class Animator : Component, IAnimationPlayer
 
     void Evaluate(AnimatorController c)
     {
-        _mixer ??= new PoseMixer(Transform);
+        if (_mixer == null)
+        {
+            // every state's clip is bound at once, so a state first entered late in play allocates nothing then
+            _mixer = new PoseMixer(Transform);
+            _bindings.EnsureCapacity(c.States.Count);
+            for (int i = 0; i < c.States.Count; i++) _bindings[c.States[i].Index] = _mixer.Bind(c.States[i].Clip);
+        }
         _mixer.Begin();
         float w = _next >= 0 ? TransitionProgress : 0f;
         Add(c.States[_current], _currentTime, 1f - w);

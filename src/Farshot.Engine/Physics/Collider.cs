@@ -60,6 +60,12 @@ public abstract partial class Collider : Component
     /// <summary>Static bodies of their own are moved to the transform; a character controller is kinematic.</summary>
     internal virtual bool OwnBodyKinematic => false;
 
+    /// <summary>
+    /// A lone collider's shapes (no offset, no turn inside their own body) take a new scale where they are;
+    /// false when they must be built again.
+    /// </summary>
+    internal virtual bool ScaleInPlace(Vector3 scale) => false;
+
     protected internal override void OnEnable() => World.Physics.Attach(this);
     protected internal override void OnDisable() => World.Physics.Detach(this);
 
@@ -86,14 +92,14 @@ public abstract partial class Collider : Component
     }
 }
 
-/// <summary>What a collision-enter step receives.</summary>
-public sealed partial class Collision
+/// <summary>What a collision-enter step receives: a value, so a step full of landing limbs allocates nothing.</summary>
+public readonly struct Collision
 {
-    public Collider Collider { get; internal set; } = null!;
+    public Collider Collider { get; internal init; }
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public System.Numerics.Vector3 Point { get; internal set; }
-    public System.Numerics.Vector3 Normal { get; internal set; }
-    public System.Numerics.Vector3 RelativeVelocity { get; internal set; }
+    public System.Numerics.Vector3 Point { get; internal init; }
+    public System.Numerics.Vector3 Normal { get; internal init; }
+    public System.Numerics.Vector3 RelativeVelocity { get; internal init; }
 }

@@ -16,9 +16,9 @@ internal sealed class PlacedShape : TransformedShape, IColliderShape
     public Collider Collider { get; }
 
     /// <summary>Half extents when the placed shape is a box, for the analytic ray test.</summary>
-    public readonly Vector3 BoxHalf;
+    public Vector3 BoxHalf { get; private set; }
     public readonly bool IsBox;
-    public readonly Vector3 Offset;
+    public Vector3 Offset { get; private set; }
     public readonly Quaternion Turn;
 
     public PlacedShape(Collider owner, RigidBodyShape shape, Vector3 offset, Quaternion rotation)
@@ -28,6 +28,14 @@ internal sealed class PlacedShape : TransformedShape, IColliderShape
         Offset = offset;
         Turn = rotation;
         if (shape is BoxShape box) { IsBox = true; BoxHalf = PhysicsWorld.ToV(box.Size) * 0.5f; }
+    }
+
+    /// <summary>The box inside takes a new size and place in the body (the caller has resized it).</summary>
+    public void Move(Vector3 offset, Vector3 boxHalf)
+    {
+        Offset = offset;
+        BoxHalf = boxHalf;
+        Translation = PhysicsWorld.ToJ(offset);
     }
 
     /// <summary>A ray against the placed box in its own frame: the slab test, instead of the generic cast.</summary>
@@ -115,7 +123,25 @@ internal sealed class QueryProxy(RigidBodyShape shape, Collider collider) : Jitt
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
     public JVector Velocity => Shape.Velocity;
-    public JBoundingBox WorldBoundingBox => Shape.WorldBoundingBox;
+    // the tree files this box, not the shape's: the tree's own update re-inserts every time and adds no margin,
+    // so a moving shape keeps a loose box and is filed again only once it leaves it (queries test the shape's box)
+    JBoundingBox _box = shape.WorldBoundingBox;
+    public JBoundingBox WorldBoundingBox => _box;
+
+    /// <summary>Whether the shape left its filed box; if so the box is widened around it and must be filed again.</summary>
+    public bool Refit()
+    {
+        var b = Shape.WorldBoundingBox;
+        if (b.Min.X >= _box.Min.X && b.Min.Y >= _box.Min.Y && b.Min.Z >= _box.Min.Z
+            && b.Max.X <= _box.Max.X && b.Max.Y <= _box.Max.Y && b.Max.Z <= _box.Max.Z) return false;
+        // about ten steps of travel at the current speed, and a walking limb's few steps at rest speed
+        float m = Margin + 0.2f * Shape.Velocity.Length();
+        var d = new JVector(m, m, m);
+        _box = new JBoundingBox(b.Min - d, b.Max + d);
+        return true;
+    }
+
+    const float Margin = 0.1f;
 }
 
 /// <summary>Names a heightfield in a ray's hit list (it has no single native shape).</summary>

@@ -20,6 +20,8 @@ internal sealed class PhysicsBody
     public bool Character;
     /// <summary>Moved in our own data since the native tree last saw it (characters, between steps).</summary>
     public bool NativeStale;
+    /// <summary>A lone trigger moved in our data only; the native tree catches up before a query that may report it.</summary>
+    public bool NativeLazy;
 
     public PhysicsBody(RigidBody native, Transform transform, Rigidbody? rigidbody)
     {

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
 
     readonly HashSet<ShapePair> _touchingShapes = new();
     readonly Dictionary<long, int> _touchingColliders = new();
-    readonly List<PendingEnter> _enters = new();
+    readonly List<PendingEnter> _enters = new(), _dispatching = new();
     Action<Arbiter> _onBegin = null!, _onEnd = null!;
 
     Dictionary<long, TriggerPair> _inside = new(), _insideNext = new();
@@ -131,10 +131,13 @@ public sealed partial class PhysicsWorld
         if (_enters.Count == 0) return;
         _enters.Sort(EnterOrder);
         // handlers may add or remove colliders: work on a copy of this step's list
-        var list = _enters.ToArray();
+        var list = _dispatching;
+        list.Clear();
+        list.AddRange(_enters);
         _enters.Clear();
-        foreach (var e in list)
+        for (int i = 0; i < list.Count; i++)
         {
+            var e = list[i];
             if (!e.A._live || !e.B._live) continue;
             FirstContact(e, out var point, out var normalToB);
             // each side sees the other's velocity relative to its own
@@ -143,6 +146,7 @@ public sealed partial class PhysicsWorld
             Deliver(e.A, Step.Collision, null, forA);
             Deliver(e.B, Step.Collision, null, forB);
         }
+        list.Clear();
     }
 
     /// <summary>The first valid contact of the pair, and the normal pointing from A towards B.</summary>
@@ -170,7 +174,7 @@ public sealed partial class PhysicsWorld
     /// Contact steps reach disabled behaviours too, so a script can switch itself on in response.</summary>
     enum Step { Enter, Stay, Exit, Collision }
 
-    void Deliver(Collider c, Step step, Collider? other, Collision? collision)
+    void Deliver(Collider c, Step step, Collider? other, in Collision collision)
     {
         if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         _receivers.Clear();
@@ -188,7 +192,7 @@ public sealed partial class PhysicsWorld
                     case Step.Enter: b.OnTriggerEnter(other!); break;
                     case Step.Stay: b.OnTriggerStay(other!); break;
                     case Step.Exit: b.OnTriggerExit(other!); break;
-                    default: b.OnCollisionEnter(collision!); break;
+                    default: b.OnCollisionEnter(collision); break;
                 }
             }
             catch (Exception ex) { _world.Log.Error($"exception in contact step of {b}: {ex}"); }
@@ -226,8 +230,8 @@ public sealed partial class PhysicsWorld
         {
             var (_, pair, ts) = _triggerEvents[i];
             var step = ts switch { TriggerStep.Enter => Step.Enter, TriggerStep.Stay => Step.Stay, _ => Step.Exit };
-            Deliver(pair.Trigger, step, pair.Other, null);
-            Deliver(pair.Other, step, pair.Trigger, null);
+            Deliver(pair.Trigger, step, pair.Other, default);
+            Deliver(pair.Other, step, pair.Trigger, default);
         }
     }
 
@@ -264,11 +268,13 @@ public sealed partial class PhysicsWorld
     {
         var box = shape.WorldBoundingBox;
         _candidates.Clear();
+        bool trigMoving = trig._body!.Moving;
+        // a fixed trigger reports only moving things, and those the native tree always holds where they are
         SyncNativeTree();
+        if (trigMoving) SyncLazyBodies();
         _native.DynamicTree.Query(_candidates, box);
         var tb = shape.RigidBody;
         var tOri = tb.Data.Orientation; var tPos = tb.Data.Position;
-        bool trigMoving = trig._body!.Moving;
         foreach (var p in _candidates)
         {
             if (p is not IColliderShape s || p is not RigidBodyShape other) continue;

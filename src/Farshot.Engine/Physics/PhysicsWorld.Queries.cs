@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld
         var c = ToJ(centre);
         var ext = new JVector(radius + 0.01f, radius + halfLength + 0.01f, radius + 0.01f);
         _candidates.Clear();
-        SyncNativeTree();
+        SyncNativeTreeForQuery();
         _native.DynamicTree.Query(_candidates, new JBoundingBox(c - ext, c + ext));
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         int n = 0;
@@ -311,7 +311,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         var dir = Vector3.Normalize(direction);
         Begin(layerMask, QueryTriggerInteraction.UseGlobal);
-        SyncNativeTree();
+        SyncNativeTreeForQuery();
         if (!_native.DynamicTree.RayCast(ToJ(origin), ToJ(dir), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out float lambda)
             || proxy is not IColliderShape s) return false;
         hit = new RaycastHit { Collider = s.Collider, Distance = lambda, Point = origin + dir * lambda, Normal = ToV(normal) };
@@ -349,7 +349,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         Begin(layerMask, triggers);
         var o = ToJ(origin); var d = ToJ(dir);
-        SyncNativeTree();
+        SyncNativeTreeForQuery();
         if (!_native.DynamicTree.SweepCastSphere(radius, o, d, Limit(maxDistance), _sweepPre, _sweepPost,
                 out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
         if (proxy is not IColliderShape s) return false;
@@ -393,7 +393,7 @@ public sealed partial class PhysicsWorld
         var r = new JVector(radius);
         var box = new JBoundingBox(c - r, c + r);
         _candidates.Clear();
-        SyncNativeTree();
+        SyncNativeTreeForQuery();
         _native.DynamicTree.Query(_candidates, box);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
         var buf = target ?? _overlaps;

@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
         _qSelf = self;
         var q = JQuaternion.Identity;
         var o = ToJ(centre); var d = ToJ(dir);
-        SyncNativeTree();
+        SyncNativeTreeForQuery();
         if (!_native.DynamicTree.SweepCastCapsule(radius, halfLength, q, o, d, distance, _sweepPre, _sweepPost,
                 out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
         if (proxy is not IColliderShape s) return false;

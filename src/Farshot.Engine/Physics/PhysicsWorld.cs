@@ -35,8 +35,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         // the tree records a pair for every two boxes that overlap when one is inserted, static level geometry
         // included (every box resting on the terrain: hundreds of thousands of pairs walked each step); lone
         // colliders' bodies stay static for life, so pairs of two such bodies can never touch and are not kept
+        // the same holds for kinematic bodies (animated hit zones, characters): the native side makes no contacts
+        // between two bodies of which neither is dynamic, so such pairs are not kept either (a body that turns
+        // dynamic is filed again, see BecameDynamic)
         var sameBody = _native.DynamicTree.Filter;
-        _native.DynamicTree.Filter = (a, b) => sameBody(a, b) && !(IsStatic(a) && IsStatic(b));
+        _native.DynamicTree.Filter = (a, b) => sameBody(a, b) && !(IsFixed(a) && IsFixed(b));
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
         InitQueries();
         InitContacts();
@@ -182,7 +185,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         return true;
     }
 
-    static bool IsStatic(IDynamicTreeProxy p) => p is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+    static bool IsFixed(IDynamicTreeProxy p) => p is RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic };
+
+    /// <summary>A body turned dynamic: its shapes are filed again, so the native tree finds the pairs it left out while fixed.</summary>
+    internal void BecameDynamic(PhysicsBody body)
+    {
+        SyncNativeTree();
+        var colliders = body.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var shapes = colliders[i]._shapes;
+            for (int j = 0; j < shapes.Count; j++) _native.DynamicTree.Update(shapes[j]);
+        }
+    }
 
     sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {
@@ -388,7 +403,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var proxies = list[i]._proxies;
-            for (int j = 0; j < proxies.Count; j++) _queryTree.Update(proxies[j]);
+            for (int j = 0; j < proxies.Count; j++)
+                if (proxies[j].Refit()) _queryTree.Update(proxies[j]);
         }
     }
 
@@ -441,16 +457,87 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _staleBodies.Clear();
     }
 
+    readonly List<PhysicsBody> _lazyBodies = new();
+
+    static bool OnlyTriggers(PhysicsBody b)
+    {
+        var list = b.Colliders;
+        if (list.Count == 0) return false;
+        for (int i = 0; i < list.Count; i++) if (!list[i].IsTrigger || list[i] is TerrainCollider) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A lone trigger moved by its transform (an animated hit zone): the native step never touches it, so its
+    /// pose and boxes change in our data now and the native tree learns of it only before a query that could
+    /// report it: a moving trigger's overlap test or a query that hits triggers.
+    /// </summary>
+    void MoveLazily(PhysicsBody b)
+    {
+        var t = b.Transform;
+        ref var data = ref b.Native.Data;
+        data.Position = ToJ(t.Position);
+        data.Orientation = ToJ(t.Rotation);
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var shapes = colliders[i]._shapes;
+            for (int j = 0; j < shapes.Count; j++) ((IUpdatableBoundingBox)shapes[j]).UpdateWorldBoundingBox(0f);
+        }
+        b.SyncedVersion = t.Version;
+        RefreshProxies(b);
+        if (!b.NativeLazy) { b.NativeLazy = true; _lazyBodies.Add(b); }
+    }
+
+    /// <summary>Before a query through the native tree: bodies moved since, and lone triggers too if it may report them.</summary>
+    void SyncNativeTreeForQuery()
+    {
+        SyncNativeTree();
+        if (_qTriggers) SyncLazyBodies();
+    }
+
+    void SyncLazyBodies()
+    {
+        if (_lazyBodies.Count == 0) return;
+        for (int i = 0; i < _lazyBodies.Count; i++)
+        {
+            var b = _lazyBodies[i];
+            b.NativeLazy = false;
+            if (b.Index < 0) continue; // removed meanwhile
+            // the setters file the body again in the native tree at the pose it already holds
+            b.Native.Position = b.Native.Data.Position;
+        }
+        _lazyBodies.Clear();
+    }
+
+    // a scale read back from a turning hierarchy wobbles in its last bits; only a real change rebuilds the shapes
+    static bool ScaleChanged(Vector3 now, Vector3 built)
+    {
+        var d = Vector3.Abs(now - built);
+        var tol = Vector3.Max(Vector3.Abs(built), new Vector3(1e-3f)) * 1e-4f;
+        return d.X > tol.X || d.Y > tol.Y || d.Z > tol.Z;
+    }
+
     void Teleport(PhysicsBody b)
     {
         var t = b.Transform;
-        if (b.Rigidbody == null && b.Colliders.Count > 0 && t.LossyScale != b.BuiltScale)
+        if (b.Rigidbody == null && b.Colliders.Count > 0 && ScaleChanged(t.LossyScale, b.BuiltScale))
         {
-            // a lone collider scaled at run time: its shapes are rebuilt at the new size
+            // a lone collider scaled at run time: its shapes take the new size, in place where they can
             b.BuiltScale = t.LossyScale;
-            b.Native.Position = ToJ(t.Position);
-            if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);
-            for (int i = b.Colliders.Count - 1; i >= 0; i--) RebuildCollider(b.Colliders[i]);
+            bool inPlace = !b.Character;
+            for (int i = 0; i < b.Colliders.Count && inPlace; i++) inPlace = b.Colliders[i].ScaleInPlace(t.LossyScale);
+            if (!inPlace)
+            {
+                b.Native.Position = ToJ(t.Position);
+                if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);
+                for (int i = b.Colliders.Count - 1; i >= 0; i--) RebuildCollider(b.Colliders[i]);
+            }
+        }
+        if (b.Rigidbody == null && !b.Character && OnlyTriggers(b))
+        {
+            MoveLazily(b);
+            return;
         }
         b.Native.Position = ToJ(t.Position);
         if (!b.Character) b.Native.Orientation = ToJ(t.Rotation);

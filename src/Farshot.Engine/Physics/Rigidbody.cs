@@ -69,7 +69,7 @@ public sealed class Rigidbody : Component
             {
                 World.Physics.SyncTransforms();
                 _body.Native.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                if (!value) { ApplyMass(); _body.Native.SetActivationState(true); }
+                if (!value) { ApplyMass(); _body.Native.SetActivationState(true); World.Physics.BecameDynamic(_body); }
                 else { _body.Native.Velocity = JVector.Zero; _body.Native.AngularVelocity = JVector.Zero; }
             }
         }

@@ -34,6 +34,30 @@ public class AnimatorTests : WorldTest
     }
 
     [Fact]
+    public void Entering_a_state_for_the_first_time_allocates_nothing_once_the_machine_has_run()
+    {
+        var c = new AnimatorController("three parts").AddTrigger("Go");
+        c.AddState("A", new AnimationClip("a", 1f, WrapMode.Loop).Move("Body", [0f, 1f], Vector3.Zero, Vector3.UnitX));
+        c.AddState("B", new AnimationClip("b", 1f, WrapMode.Loop).Move("Head", [0f, 1f], Vector3.Zero, Vector3.UnitY));
+        c.AddState("C", new AnimationClip("c", 1f, WrapMode.Loop).Move("Tail", [0f, 1f], Vector3.Zero, Vector3.UnitZ));
+        c.AddTransition("A", "B", 0.2f).WhenTrue("Go");
+        c.AddTransition("B", "C", 0f).WhenTrue("Go");
+        var (a, body) = Make(c);
+        var head = World.CreateObject("Head", body.Parent!.GameObject).Transform;
+        World.CreateObject("Tail", body.Parent!.GameObject);
+        Run.StepSeconds(5f); // long enough for the JIT to settle
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.SetTrigger("Go");
+        Run.StepSeconds(0.5f);
+        a.SetTrigger("Go");
+        Run.StepSeconds(0.5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("C", a.CurrentStateName);
+        Assert.Equal(0, allocated);
+        Assert.NotEqual(0f, head.LocalPosition.Y); // B did move its part on the way
+    }
+
+    [Fact]
     public void A_trigger_is_spent_by_the_transition_it_drives()
     {
         var (a, _) = Make(Deerlike());

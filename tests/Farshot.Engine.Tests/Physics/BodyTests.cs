@@ -102,6 +102,21 @@ public class BodyTests : PhysicsTest
         Assert.True(rb.Transform.Position.Y < -0.5f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void A_kinematic_body_resting_on_the_floor_stays_on_it_once_it_turns_dynamic(int kinematicSteps)
+    {
+        // a living limb that dies where it stands: its pair with the floor was never needed while it was kinematic
+        Floor();
+        var rb = Body(Box("limb", new Vector3(0, 0.5f, 0), Vector3.One));
+        rb.IsKinematic = true;
+        for (int i = 0; i < kinematicSteps; i++) P.FixedStep(0.02f);
+        rb.IsKinematic = false;
+        for (int i = 0; i < 100; i++) P.FixedStep(0.02f);
+        Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
     [Fact]
     public void Sleeping_bodies_wake_on_force()
     {

@@ -13,6 +13,44 @@ public class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void A_lone_trigger_moved_by_its_transform_is_met_where_it_is_now_by_bodies_bullets_and_queries()
+    {
+        // an animated hit zone: a lone trigger that walks away from where it was built
+        var (zone, zoneLog) = Zone(new Vector3(0, 0, 0), new Vector3(1, 1, 1));
+        // a few fixed things about, so the tree has branches whose boxes must hold the zone
+        for (int k = 0; k < 6; k++) Box("post " + k, new Vector3(-30 + 12 * k, 5, 40), new Vector3(0.5f, 10, 0.5f));
+        for (int i = 1; i <= 40; i++)
+        {
+            zone.Transform.Position = new Vector3(i * 0.25f, 0, 0);
+            P.FixedStep(0.02f);
+        }
+        var at = new Vector3(10, 0, 0);
+        Assert.True(P.SphereCast(new Vector3(10, 0, -10), 0.1f, Vector3.UnitZ, out var hit, 20f, Layers.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Same(zone, hit.Collider);
+        Assert.Equal(9.4f, hit.Distance, 2);
+        Assert.False(P.SphereCast(new Vector3(0, 0, -10), 0.1f, Vector3.UnitZ, out _, 20f, Layers.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Equal(1, P.OverlapSphere(at + new Vector3(0.55f, 0, 0), 0.1f, Layers.AllLayers, QueryTriggerInteraction.Collide).Length);
+        Assert.Equal(0, P.OverlapSphere(Vector3.Zero, 0.6f, Layers.AllLayers, QueryTriggerInteraction.Collide).Length);
+
+        // a falling body and a fast trigger bullet, each aimed at the zone's new place
+        var ball = Ball("ball", at + new Vector3(0, 3, 0), 0.2f);
+        Body(ball);
+        var bullet = Box("bullet", at + new Vector3(0, 0, -1.5f), new Vector3(0.05f, 0.05f, 0.2f));
+        bullet.IsTrigger = true;
+        var brb = Body(bullet); brb.UseGravity = false;
+        var bulletLog = bullet.GameObject.AddComponent<ContactLog>();
+        brb.Velocity = new Vector3(0, 0, 3);
+        for (int i = 0; i < 60; i++)
+        {
+            zone.Transform.Position = at; // still animated, in place
+            P.FixedStep(0.02f);
+        }
+        Assert.Contains("enter ball", zoneLog.Events);
+        Assert.Contains("enter zone", bulletLog.Events);
+        Assert.True(ball.Transform.Position.Y < -1f, "a trigger holds nothing up");
+    }
+
+    [Fact]
     public void Trigger_enter_fires_once_then_stay_then_exit_on_leaving()
     {
         var (_, zoneLog) = Zone(new Vector3(0, 0, 5), new Vector3(2, 2, 2));

@@ -187,6 +187,60 @@ public class QueryTests : PhysicsTest
         Assert.Equal(12f, box.Bounds.Size.Z, 2);
     }
 
+    [Theory]
+    [InlineData(0.01f, false)] // steps well inside the loose box the query tree keeps for moving shapes
+    [InlineData(0.07f, false)]
+    [InlineData(0.6f, false)]  // out of it at every step
+    [InlineData(0.03f, true)]  // a lone collider moved by its transform
+    public void Moving_colliders_answer_rays_where_they_are_now_not_where_they_were(float stepPerMove, bool lone)
+    {
+        var box = Box("mover", Vector3.Zero, Vector3.One);
+        if (!lone) Body(box).IsKinematic = true;
+        for (int i = 1; i <= 30; i++)
+        {
+            float x = i * stepPerMove;
+            box.Transform.Position = new Vector3(x, 0, 0);
+            Run.StepSeconds(0.04f);
+            Assert.True(P.Raycast(new Vector3(x + 0.45f, 0, -10), Vector3.UnitZ, out var hit), $"move {i}: near edge");
+            Assert.Same(box, hit.Collider);
+            Assert.Equal(9.5f, hit.Distance, 3);
+            Assert.False(P.Raycast(new Vector3(x - 0.52f, 0, -10), Vector3.UnitZ, 20f), $"move {i}: where it was");
+            Assert.Equal(1, P.OverlapSphere(new Vector3(x + 0.6f, 0, 0), 0.12f).Length);
+            Assert.Equal(0, P.OverlapSphere(new Vector3(x - 0.62f, 0, 0), 0.1f).Length);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0f, true)]
+    [InlineData(0.5f, false)] // a box off its object's origin
+    [InlineData(0.5f, true)]
+    public void A_box_scaled_every_frame_answers_at_its_new_size_without_allocating(float centreZ, bool trigger)
+    {
+        // a breathing animal's zone: its object's scale changes a little every frame
+        var box = Box("zone", new Vector3(0, 0, 10), Vector3.One);
+        box.Center = new Vector3(0, 0, centreZ);
+        box.IsTrigger = trigger;
+        var mode = QueryTriggerInteraction.Collide;
+        int framesAllocating = 0;
+        // the first few hundred frames let the JIT settle; only the last ones are counted
+        for (int i = 0; i <= 360; i++)
+        {
+            float k = 1f + 0.5f * MathF.Sin(i * 0.1f);
+            box.Transform.LocalScale = new Vector3(1f, 1f, k);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run.Step();
+            Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, Layers.AllLayers, mode));
+            Assert.True(P.SphereCast(new Vector3(0, 0, 30), 0.1f, -Vector3.UnitZ, out var back, 100f, Layers.AllLayers, mode));
+            if (i > 300 && GC.GetAllocatedBytesForCurrentThread() != before) framesAllocating++;
+            float near = 10f + centreZ * k - 0.5f * k, far = 10f + centreZ * k + 0.5f * k;
+            Assert.Equal(near, hit.Distance, 3);
+            Assert.Equal(30f - far - 0.1f, back.Distance, 2);
+        }
+        // building new shapes allocated on every frame; a rare one-off of the runtime under load is let pass
+        Assert.InRange(framesAllocating, 0, 1);
+    }
+
     [Fact]
     public void Closest_point_lies_on_the_surface_or_is_the_point_inside()
     {

@@ -1,0 +1,67 @@
+using Farshot.Engine;
+using Farshot.Game.Platform;
+
+namespace Farshot.Game.Tests.Player;
+
+public class PainFadeTests : GameTest
+{
+    /// <summary>Hits the overlay on chosen frames, from Update or from LateUpdate (after the sequences' pass).</summary>
+    sealed class Hitter : Behaviour
+    {
+        public PainFade? Fade;
+        public bool OldWay, Late;
+        public Func<int, (bool Hit, Color Color, float Length)> Plan = _ => default;
+        protected override void Update() { if (!Late) Hit(); }
+        protected override void LateUpdate() { if (Late) Hit(); }
+        void Hit()
+        {
+            var (hit, color, length) = Plan(Time.FrameCount);
+            if (!hit) return;
+            // the old way: one sequence per hit
+            if (OldWay) Fade!.StartCoroutine(Fade.FadeIn(color, length));
+            else Fade!.StartFadeIn(color, length);
+        }
+    }
+
+    Image Overlay(bool oldWay, bool late, Func<int, (bool, Color, float)> plan)
+    {
+        var go = World.CreateObject(oldWay ? "old" : "new");
+        var image = go.AddComponent<Image>();
+        var fade = go.AddComponent<PainFade>();
+        var h = go.AddComponent<Hitter>();
+        h.Fade = fade; h.OldWay = oldWay; h.Late = late; h.Plan = plan;
+        return image;
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)]
+    [InlineData(true, 2)]
+    [InlineData(false, 3)]
+    public void Repeated_flashes_look_as_one_sequence_per_hit_would(bool late, int pattern)
+    {
+        var red = new Color(1f, 0f, 0f, 0.8f);
+        var white = new Color(1f, 1f, 1f, 0.5f);
+        var rng = new Random(pattern);
+        var hits = new Dictionary<int, (bool, Color, float)>();
+        for (int f = 2; f < 400; f++)
+        {
+            double r = rng.NextDouble();
+            // pattern 1: bursts of hits; 2: sparse hits that let fades run out; 3: some of another colour and length
+            bool hit = pattern == 1 ? r < 0.25 : r < 0.02;
+            if (!hit) continue;
+            bool other = pattern == 3 && rng.NextDouble() < 0.3;
+            hits[f] = (true, other ? white : red, other ? 0.3f : 0.5f);
+        }
+        (bool, Color, float) Plan(int frame) => hits.TryGetValue(frame, out var h) ? h : default;
+        var oldImage = Overlay(true, late, Plan);
+        var newImage = Overlay(false, late, Plan);
+        for (int f = 0; f < 420; f++)
+        {
+            Run.Step();
+            Assert.Equal(oldImage.Color, newImage.Color);
+        }
+        Assert.True(hits.Count > 3);
+    }
+}
