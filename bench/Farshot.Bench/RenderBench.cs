@@ -46,6 +46,7 @@ public sealed class RenderBench : IBenchSuite
         var presenter = new WindowPresenter(world);
         if (Opt("--chunk", 0) is int chunk and > 0) presenter.Scene.ChunkSize = chunk;
         if (Opt("--coarse", 0) is int coarse and > 0) presenter.Scene.CoarseStaticDistance = coarse;
+        if (Opt("--far", 0) is int farStatic and > 0) presenter.Scene.FarStaticDistance = farStatic;
         if (Opt("--simple", 0) is int simple and > 0) presenter.Scene.SimpleSkinDistance = simple;
         if (Opt("--boxes", 0) is int boxes and > 0) presenter.Scene.CoarseDistance = boxes;
         world.Presenter = presenter;
@@ -125,6 +126,11 @@ public sealed class RenderBench : IBenchSuite
         Program.Figure("draw_calls", drawCalls, "calls");
         Program.Figure("skinned_draws", skinDraws, "calls");
         Program.Figure("draw_list_commands", list.Count, "commands");
+        // llvmpipe transforms and sets up every submitted vertex and triangle on the calling thread
+        long verts = 0, tris = 0;
+        foreach (var c in list) if (c.Op == DrawOp.Mesh) { verts += c.Mesh.VertexCount; tris += c.Mesh.TriangleCount; }
+        Program.Figure("mesh_vertices", verts, "vertices");
+        Program.Figure("mesh_triangles", tris, "triangles");
         Program.Figure("static_batches", presenter.Scene.StaticBatchCount, "batches");
         Program.Figure("live_particles", particles, "particles");
         Program.Figure("raw_raylib_frame_ms_median", rawMedian, "ms");
