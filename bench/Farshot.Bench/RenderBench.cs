@@ -15,6 +15,19 @@ namespace Farshot.Bench;
 [BenchSuite("render")]
 public sealed class RenderBench : IBenchSuite
 {
+    /// <summary>CPU time of the calling thread from the system's per-thread counters, or -1 where there are none.</summary>
+    static double ThreadCpuMs()
+    {
+        try
+        {
+            string stat = File.ReadAllText("/proc/thread-self/stat");
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime, fields 14 and 15 of the line, in clock ticks of 10 ms
+            return (long.Parse(f[11]) + long.Parse(f[12])) * 10.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { return -1; }
+    }
+
     public void Run(string[] args)
     {
         if (WindowHost.NoDisplayReason() is string why) { Console.Error.WriteLine($"render: {why} (Xvfb is fine)"); Environment.ExitCode = 2; return; }
@@ -60,6 +73,7 @@ public sealed class RenderBench : IBenchSuite
         var logic = new double[frames];
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
+        double main0 = ThreadCpuMs();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -72,6 +86,7 @@ public sealed class RenderBench : IBenchSuite
             logic[i] = times[i] - submit[i] - swap[i];
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        double mainMs = (ThreadCpuMs() - main0) / frames;
         proc.Refresh();
         // all threads, the rasteriser's included: steadier than wall time on a shared machine
         double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
@@ -120,6 +135,8 @@ public sealed class RenderBench : IBenchSuite
         Program.Figure("frame_ms_p99", p99, "ms");
         Program.Figure("submit_ms_median", submit[frames / 2], "ms");
         Program.Figure("cpu_ms_per_frame", cpuMs, "ms");
+        // the calling thread alone (logic, our submission, llvmpipe's vertex work and binning): less shaken by a busy machine than wall time
+        if (mainMs >= 0) Program.Figure("main_thread_cpu_ms_per_frame", mainMs, "ms");
         Program.Figure("swap_ms_median", swap[frames / 2], "ms");
         // the frame's game logic and snapshot, outside the drawing (the replayed yardstick has none of it)
         Program.Figure("logic_ms_median", logic[frames / 2], "ms");
