@@ -15,6 +15,19 @@ namespace Farshot.Bench;
 [BenchSuite("render")]
 public sealed class RenderBench : IBenchSuite
 {
+    /// <summary>CPU time of the calling thread from the system's per-thread counters, or -1 where there are none.</summary>
+    static double ThreadCpuMs()
+    {
+        try
+        {
+            string stat = File.ReadAllText("/proc/thread-self/stat");
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime, fields 14 and 15 of the line, in clock ticks of 10 ms
+            return (long.Parse(f[11]) + long.Parse(f[12])) * 10.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { return -1; }
+    }
+
     public void Run(string[] args)
     {
         if (WindowHost.NoDisplayReason() is string why) { Console.Error.WriteLine($"render: {why} (Xvfb is fine)"); Environment.ExitCode = 2; return; }
@@ -46,6 +59,7 @@ public sealed class RenderBench : IBenchSuite
         var presenter = new WindowPresenter(world);
         if (Opt("--chunk", 0) is int chunk and > 0) presenter.Scene.ChunkSize = chunk;
         if (Opt("--coarse", 0) is int coarse and > 0) presenter.Scene.CoarseStaticDistance = coarse;
+        if (Opt("--far", 0) is int farStatic and > 0) presenter.Scene.FarStaticDistance = farStatic;
         if (Opt("--simple", 0) is int simple and > 0) presenter.Scene.SimpleSkinDistance = simple;
         if (Opt("--boxes", 0) is int boxes and > 0) presenter.Scene.CoarseDistance = boxes;
         world.Presenter = presenter;
@@ -59,6 +73,7 @@ public sealed class RenderBench : IBenchSuite
         var logic = new double[frames];
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
+        double main0 = ThreadCpuMs();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -71,6 +86,7 @@ public sealed class RenderBench : IBenchSuite
             logic[i] = times[i] - submit[i] - swap[i];
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        double mainMs = (ThreadCpuMs() - main0) / frames;
         proc.Refresh();
         // all threads, the rasteriser's included: steadier than wall time on a shared machine
         double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
@@ -119,12 +135,19 @@ public sealed class RenderBench : IBenchSuite
         Program.Figure("frame_ms_p99", p99, "ms");
         Program.Figure("submit_ms_median", submit[frames / 2], "ms");
         Program.Figure("cpu_ms_per_frame", cpuMs, "ms");
+        // the calling thread alone (logic, our submission, llvmpipe's vertex work and binning): less shaken by a busy machine than wall time
+        if (mainMs >= 0) Program.Figure("main_thread_cpu_ms_per_frame", mainMs, "ms");
         Program.Figure("swap_ms_median", swap[frames / 2], "ms");
         // the frame's game logic and snapshot, outside the drawing (the replayed yardstick has none of it)
         Program.Figure("logic_ms_median", logic[frames / 2], "ms");
         Program.Figure("draw_calls", drawCalls, "calls");
         Program.Figure("skinned_draws", skinDraws, "calls");
         Program.Figure("draw_list_commands", list.Count, "commands");
+        // llvmpipe transforms and sets up every submitted vertex and triangle on the calling thread
+        long verts = 0, tris = 0;
+        foreach (var c in list) if (c.Op == DrawOp.Mesh) { verts += c.Mesh.VertexCount; tris += c.Mesh.TriangleCount; }
+        Program.Figure("mesh_vertices", verts, "vertices");
+        Program.Figure("mesh_triangles", tris, "triangles");
         Program.Figure("static_batches", presenter.Scene.StaticBatchCount, "batches");
         Program.Figure("live_particles", particles, "particles");
         Program.Figure("raw_raylib_frame_ms_median", rawMedian, "ms");

@@ -18,6 +18,10 @@ public class FarDetailTests
     [InlineData("box", 3, 8)]
     [InlineData("sphere", 3, 26)]
     [InlineData("capsule", 4, 64)]
+    // the coarsest level, for props a few dozen pixels across
+    [InlineData("box", 2, 8)]
+    [InlineData("sphere", 2, 8)]
+    [InlineData("capsule", 2, 8)]
     public void A_far_stand_in_keeps_few_vertices_and_faces_outwards_in_its_own_winding(string shape, int cells, int maxVertices)
     {
         var b = new MeshBuilder();

@@ -55,6 +55,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<RigidSkinMesh, (Engine.Mesh Mesh, byte[] Parts)> _simpleSkins = new(ReferenceEqualityComparer.Instance);
     /// <summary>Static chunks whose nearest point is farther than this (at the reference view) draw their simplified props.</summary>
     public float CoarseStaticDistance { get; set; } = 20f;
+    /// <summary>Static chunks whose nearest point is farther than this (at the reference view) draw their coarsest props.</summary>
+    public float FarStaticDistance { get; set; } = 60f;
 
     public SceneRenderer(Fonts fonts, DrawList draw, Log? log = null)
     {
@@ -143,9 +145,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Sphere(b.Center, b.Radius)) { CulledCount++; continue; }
             if (b.Material.Transparent) { _transparent.Add((Vector3.Distance(b.Center, camPos), Kind.Batch, i)); continue; }
             LightsFor(b.Min, b.Max);
-            float coarseAt = CoarseStaticDistance * _lodScale;
-            bool far = Vector3.DistanceSquared(Vector3.Clamp(camPos, b.Min, b.Max), camPos) > coarseAt * coarseAt;
-            DrawMesh(far ? b.Coarse : b.Mesh, b.Material, Matrix4x4.Identity, false);
+            float coarseAt = CoarseStaticDistance * _lodScale, farAt = FarStaticDistance * _lodScale;
+            float near2 = Vector3.DistanceSquared(Vector3.Clamp(camPos, b.Min, b.Max), camPos);
+            DrawMesh(near2 > farAt * farAt ? b.Far : near2 > coarseAt * coarseAt ? b.Coarse : b.Mesh, b.Material, Matrix4x4.Identity, false);
         }
         var meshes = f.Meshes;
         for (int i = 0; i < meshes.Length; i++)

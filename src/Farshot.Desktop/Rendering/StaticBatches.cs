@@ -19,6 +19,9 @@ public sealed class StaticBatches : IDisposable
         /// <summary>The same chunk with each small renderer simplified, for far away; the fine mesh again where nothing simplifies.</summary>
         public RMesh Coarse;
         public bool HasCoarse;
+        /// <summary>Coarser still, for chunks farther than a few dozen metres: the coarse mesh again where nothing simplifies.</summary>
+        public RMesh Far;
+        public bool HasFar;
         public EMaterial Material = null!; public Vector3 Center, Min, Max; public float Radius; public int Layer;
     }
 
@@ -53,7 +56,7 @@ public sealed class StaticBatches : IDisposable
         public readonly List<int> Idx = new();
         public readonly Dictionary<int, int> Map = new();
         /// <summary>Null where the renderer was cut into chunks (ground keeps its shape at any distance).</summary>
-        public MeshSimplifier.Result? Coarse;
+        public MeshSimplifier.Result? Coarse, Far;
     }
 
     /// <summary>Renderers up to this size (box diagonal, metres) get a far stand-in; bigger ones (houses, towers) keep their shape.</summary>
@@ -61,6 +64,9 @@ public sealed class StaticBatches : IDisposable
 
     /// <summary>Cells across a renderer's box for its far stand-in: about one a metre, at least three.</summary>
     static int CellsFor(float size) => Math.Clamp((int)MathF.Round(size), 3, 6);
+
+    /// <summary>Cells across a renderer's box far away, where it covers a few dozen pixels: two for a rock or a crate, three for a tree.</summary>
+    static int FarCellsFor(float size) => size <= 3f ? 2 : 3;
 
     public void Update(FrameSnapshot f)
     {
@@ -71,8 +77,7 @@ public sealed class StaticBatches : IDisposable
 
     void Rebuild(ReadOnlySpan<MeshDraw> statics)
     {
-        foreach (var b in _batches) { Raylib.UnloadMesh(b.Mesh); if (b.HasCoarse) Raylib.UnloadMesh(b.Coarse); }
-        _batches.Clear();
+        Unload();
         var groups = new Dictionary<(EMaterial, int, int, int), List<Piece>>();
         foreach (ref readonly var d in statics)
         {
@@ -114,6 +119,10 @@ public sealed class StaticBatches : IDisposable
                 {
                     piece.Coarse = new MeshSimplifier.Result();
                     MeshSimplifier.Cluster(piece.Pos, piece.Col, piece.Idx, CellsFor(d.Size), piece.Coarse);
+                    piece.Far = new MeshSimplifier.Result();
+                    MeshSimplifier.Cluster(piece.Pos, piece.Col, piece.Idx, FarCellsFor(d.Size), piece.Far);
+                    // a stand-in that lost every face would leave a hole: keep the nearer one there
+                    if (piece.Far.Idx.Count < 12) piece.Far = piece.Coarse;
                 }
                 var key = (d.Material, d.Layer, cell.Item1, cell.Item2);
                 if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Piece>();
@@ -153,8 +162,10 @@ public sealed class StaticBatches : IDisposable
                     Material = key.Item1, Layer = key.Item2,
                     Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f, Min = min, Max = max,
                 };
-                batch.HasCoarse = BuildCoarse(list, i, j, out batch.Coarse);
+                batch.HasCoarse = BuildCoarse(list, i, j, static p => p.Coarse, out batch.Coarse);
                 if (!batch.HasCoarse) batch.Coarse = batch.Mesh;
+                batch.HasFar = BuildCoarse(list, i, j, static p => p.Far, out batch.Far);
+                if (!batch.HasFar) batch.Far = batch.Coarse;
                 _batches.Add(batch);
                 i = j;
             }
@@ -162,7 +173,7 @@ public sealed class StaticBatches : IDisposable
     }
 
     /// <summary>The far mesh of pieces [i, j): simplified where a piece has a stand-in, as it is elsewhere.</summary>
-    static bool BuildCoarse(List<Piece> list, int i, int j, out RMesh mesh)
+    static bool BuildCoarse(List<Piece> list, int i, int j, Func<Piece, MeshSimplifier.Result?> standIn, out RMesh mesh)
     {
         mesh = default;
         bool any = false;
@@ -170,8 +181,9 @@ public sealed class StaticBatches : IDisposable
         for (int k = i; k < j; k++)
         {
             var pc = list[k];
-            any |= pc.Coarse != null;
-            vc += pc.Coarse?.Pos.Count ?? pc.Pos.Count; ic += pc.Coarse?.Idx.Count ?? pc.Idx.Count;
+            var r = standIn(pc);
+            any |= r != null;
+            vc += r?.Pos.Count ?? pc.Pos.Count; ic += r?.Idx.Count ?? pc.Idx.Count;
         }
         if (!any || ic < 3) return false;
         var pos = new Vector3[vc]; var nrm = new Vector3[vc]; var col = new Engine.Color[vc]; var idx = new int[ic];
@@ -179,7 +191,7 @@ public sealed class StaticBatches : IDisposable
         for (int k = i; k < j; k++)
         {
             var pc = list[k];
-            var (p, n, c, x) = pc.Coarse is { } r ? (r.Pos, r.Nrm, r.Col, r.Idx) : (pc.Pos, pc.Nrm, pc.Col, pc.Idx);
+            var (p, n, c, x) = standIn(pc) is { } r ? (r.Pos, r.Nrm, r.Col, r.Idx) : (pc.Pos, pc.Nrm, pc.Col, pc.Idx);
             for (int q = 0; q < p.Count; q++) { pos[vo + q] = p[q]; nrm[vo + q] = n[q]; col[vo + q] = c[q]; }
             for (int q = 0; q < x.Count; q++) idx[io + q] = x[q] + vo;
             vo += p.Count; io += x.Count;
@@ -188,9 +200,16 @@ public sealed class StaticBatches : IDisposable
         return true;
     }
 
-    public void Dispose()
+    void Unload()
     {
-        foreach (var b in _batches) { Raylib.UnloadMesh(b.Mesh); if (b.HasCoarse) Raylib.UnloadMesh(b.Coarse); }
+        foreach (var b in _batches)
+        {
+            Raylib.UnloadMesh(b.Mesh);
+            if (b.HasCoarse) Raylib.UnloadMesh(b.Coarse);
+            if (b.HasFar) Raylib.UnloadMesh(b.Far);
+        }
         _batches.Clear();
     }
+
+    public void Dispose() => Unload();
 }
