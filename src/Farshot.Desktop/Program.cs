@@ -8,6 +8,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Step("main");
+        // the game's art is most of the first scene's making and needs nothing from the command line: start it now
+        // (a failure is kept by the library and thrown again where the scene asks for the art)
+        new Thread(() => { try { _ = Farshot.Game.Art.ArtLibrary.Shared; } catch (Exception) { } }) { IsBackground = true, Name = "art" }.Start();
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLine.Error e) { return Fail(e.Message); }

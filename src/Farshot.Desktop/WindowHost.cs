@@ -42,6 +42,7 @@ public static class WindowHost
         var making = Task.Run(() =>
         {
             var start = makeWorld();
+            StartupTrace.Step("worker: world made");
             var read = PlayerSettings.Load(dataDir, start.World.Log);
             if (start.Error == null)
             {
@@ -54,6 +55,7 @@ public static class WindowHost
                 world.Screen.FullScreen = world.Settings.Fullscreen;
                 world.Screen.Resize(options.Width ?? read.WindowWidth, options.Height ?? read.WindowHeight);
                 world.Scenes.LoadNow(start.Scene);
+                StartupTrace.Step("worker: scene loaded");
             }
             return (start, read);
         });
