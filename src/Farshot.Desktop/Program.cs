@@ -29,7 +29,7 @@ public static class Program
         if (!DataDirWritable(dataDir, out string why))
             return Fail($"data folder {BoundedFile.Cut(dataDir, 200)} cannot be written: {why}");
         // say it before anything else writes: one line, and no half-started world
-        if (!options.Headless && WindowHost.NoDisplayReason() is string noDisplay) return Fail(noDisplay);
+        if (!options.Headless && WindowHost.NoDisplayReason(hold: true) is string noDisplay) return Fail(noDisplay);
         StartupTrace.Step("display");
         using var folderLock = DataFolderLock.TryTake(dataDir, out why, out bool another);
         if (folderLock == null)

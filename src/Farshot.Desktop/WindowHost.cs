@@ -8,8 +8,9 @@ namespace Farshot.Desktop;
 /// <summary>Runs the world in a window: real frame times, drawing, sound, devices, and the player's settings.</summary>
 public static class WindowHost
 {
-    /// <summary>One line saying why there is no window, or null when a display answers.</summary>
-    public static string? NoDisplayReason()
+    /// <summary>One line saying why there is no window, or null when a display answers (with <paramref name="hold"/>,
+    /// its connection is kept until the window has opened).</summary>
+    public static string? NoDisplayReason(bool hold = false)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -18,7 +19,7 @@ public static class WindowHost
                 ? "no display to open a window on (DISPLAY is not set); run with --headless to play without one"
                 : "no X display to open a window on (DISPLAY is not set; the window needs X or XWayland); run with --headless to play without one";
         // the window library would crash on a display nobody serves: ask first
-        return X11.Probe(display);
+        return X11.Probe(display, hold);
     }
 
     /// <summary>The world made into the game, the scene to start in, or one line saying why not.</summary>
@@ -66,6 +67,7 @@ public static class WindowHost
         if ((options.FpsCap ?? peek.FpsCap) != 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(peek.AntiAliasing ? flags | ConfigFlags.Msaa4xHint : flags);
         using (RaylibCapture.Disarmed()) Raylib.InitWindow(w, h, "Farshot");
+        X11.Release();
         StartupTrace.Step("window");
         var ((world, _, error), loaded) = making.GetAwaiter().GetResult();
         StartupTrace.Step("world and settings joined");
