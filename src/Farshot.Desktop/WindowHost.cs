@@ -57,8 +57,13 @@ public static class WindowHost
                 world.Screen.Resize(options.Width ?? read.WindowWidth, options.Height ?? read.WindowHeight);
                 world.Scenes.LoadNow(start.Scene);
                 StartupTrace.Step("worker: scene loaded");
+                // the static scenery's merging needs no GL: worked out here, the first frame only uploads it
+                world.FillFrameSnapshot();
+                var plan = StaticBatches.Prepare(world.Frame);
+                StartupTrace.Step("worker: static scenery merged");
+                return (start, read, plan);
             }
-            return (start, read);
+            return (start, read, (StaticBatches.Plan?)null);
         });
         StartupTrace.Step("workers started");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -69,10 +74,10 @@ public static class WindowHost
         using (RaylibCapture.Disarmed()) Raylib.InitWindow(w, h, "Farshot");
         X11.Release();
         StartupTrace.Step("window");
-        var ((world, _, error), loaded) = making.GetAwaiter().GetResult();
+        var ((world, _, error), loaded, statics) = making.GetAwaiter().GetResult();
         StartupTrace.Step("world and settings joined");
         var audio = opening.GetAwaiter().GetResult();
-        try { return Run(world, error, loaded, w, h, options, signals, audio); }
+        try { return Run(world, error, loaded, statics, w, h, options, signals, audio); }
         finally { world.Dispose(); }
     }
 
@@ -81,7 +86,7 @@ public static class WindowHost
     static bool? RunFullscreen(CommandLine options) =>
         options.Fullscreen ? true : options.Width != null || options.Height != null ? false : null;
 
-    static int Run(World world, string? error, PlayerSettings loaded, int w, int h, CommandLine options, ExitSignals signals, RaylibAudio? audio)
+    static int Run(World world, string? error, PlayerSettings loaded, StaticBatches.Plan? statics, int w, int h, CommandLine options, ExitSignals signals, RaylibAudio? audio)
     {
         if (error != null || !Raylib.IsWindowReady())
         {
@@ -121,6 +126,7 @@ public static class WindowHost
         StartupTrace.Step("audio and input");
 
         var presenter = new WindowPresenter(world);
+        if (statics != null) presenter.Scene.Static.Adopt(statics);
         world.Presenter = presenter;
         StartupTrace.Step("renderer and fonts");
         bool fullscreen = settings.Fullscreen;

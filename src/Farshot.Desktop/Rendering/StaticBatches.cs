@@ -46,7 +46,7 @@ public sealed class StaticBatches : IDisposable
         return p + new Vector3(S(d.X), S(d.Y), S(d.Z)) * push;
     }
 
-    sealed class Piece
+    internal sealed class Piece
     {
         public readonly List<Vector3> Pos = new(), Nrm = new();
         public readonly List<Engine.Color> Col = new();
@@ -62,17 +62,41 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Cells across a renderer's box for its far stand-in: about one a metre, at least three.</summary>
     static int CellsFor(float size) => Math.Clamp((int)MathF.Round(size), 3, 6);
 
+    /// <summary>The merging worked out away from the drawing thread, for one version of the static set.</summary>
+    public sealed class Plan
+    {
+        internal int Version;
+        internal float ChunkSize, MaxSimplifiedSize;
+        internal Dictionary<(EMaterial, int, int, int), List<Piece>> Groups = null!;
+    }
+
+    Plan? _prepared;
+
+    /// <summary>
+    /// The CPU half of a rebuild for the snapshot's static set, safe on any thread (it touches no GL): handed to
+    /// <see cref="Adopt"/>, the first frame only uploads. Defaults as a new instance has them.
+    /// </summary>
+    public static Plan Prepare(FrameSnapshot f, float chunkSize = 24f, float maxSimplifiedSize = 10f) => new()
+    {
+        Version = f.StaticVersion, ChunkSize = chunkSize, MaxSimplifiedSize = maxSimplifiedSize,
+        Groups = Group(f.StaticMeshes, chunkSize, maxSimplifiedSize),
+    };
+
+    /// <summary>Used by the next update if the static set and the sizes are still the ones it was made for.</summary>
+    public void Adopt(Plan plan) => _prepared = plan;
+
     public void Update(FrameSnapshot f)
     {
         if (f.StaticVersion == _version) return;
         _version = f.StaticVersion;
-        Rebuild(f.StaticMeshes);
+        var plan = _prepared;
+        _prepared = null;
+        Rebuild(plan != null && plan.Version == f.StaticVersion && plan.ChunkSize == ChunkSize && plan.MaxSimplifiedSize == MaxSimplifiedSize
+            ? plan.Groups : Group(f.StaticMeshes, ChunkSize, MaxSimplifiedSize));
     }
 
-    void Rebuild(ReadOnlySpan<MeshDraw> statics)
+    static Dictionary<(EMaterial, int, int, int), List<Piece>> Group(ReadOnlySpan<MeshDraw> statics, float chunkSize, float maxSimplifiedSize)
     {
-        foreach (var b in _batches) { Raylib.UnloadMesh(b.Mesh); if (b.HasCoarse) Raylib.UnloadMesh(b.Coarse); }
-        _batches.Clear();
         var groups = new Dictionary<(EMaterial, int, int, int), List<Piece>>();
         foreach (ref readonly var d in statics)
         {
@@ -80,9 +104,9 @@ public sealed class StaticBatches : IDisposable
             Matrix4x4.Invert(w, out var inv); var nm = Matrix4x4.Transpose(inv);
             var wp = new Vector3[m.VertexCount];
             for (int q = 0; q < wp.Length; q++) wp[q] = Vector3.Transform(m.Positions[q], w);
-            bool split = d.Max.X - d.Min.X > ChunkSize || d.Max.Z - d.Min.Z > ChunkSize;
+            bool split = d.Max.X - d.Min.X > chunkSize || d.Max.Z - d.Min.Z > chunkSize;
             var p = w.Translation;
-            (int, int) whole = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
+            (int, int) whole = ((int)MathF.Floor(p.X / chunkSize), (int)MathF.Floor(p.Z / chunkSize));
             float push = Push(d.Size);
             var pieces = new Dictionary<(int, int), Piece>();
             for (int t = 0; t + 2 < m.Indices.Length; t += 3)
@@ -91,7 +115,7 @@ public sealed class StaticBatches : IDisposable
                 if (split)
                 {
                     var c = (wp[m.Indices[t]] + wp[m.Indices[t + 1]] + wp[m.Indices[t + 2]]) / 3f;
-                    cell = ((int)MathF.Floor(c.X / ChunkSize), (int)MathF.Floor(c.Z / ChunkSize));
+                    cell = ((int)MathF.Floor(c.X / chunkSize), (int)MathF.Floor(c.Z / chunkSize));
                 }
                 if (!pieces.TryGetValue(cell, out var piece)) pieces[cell] = piece = new Piece();
                 // vertices shared inside one piece stay shared
@@ -110,7 +134,7 @@ public sealed class StaticBatches : IDisposable
             }
             foreach (var (cell, piece) in pieces)
             {
-                if (!split && piece.Pos.Count > 48 && d.Size <= MaxSimplifiedSize)
+                if (!split && piece.Pos.Count > 48 && d.Size <= maxSimplifiedSize)
                 {
                     piece.Coarse = new MeshSimplifier.Result();
                     MeshSimplifier.Cluster(piece.Pos, piece.Col, piece.Idx, CellsFor(d.Size), piece.Coarse);
@@ -120,6 +144,13 @@ public sealed class StaticBatches : IDisposable
                 list.Add(piece);
             }
         }
+        return groups;
+    }
+
+    void Rebuild(Dictionary<(EMaterial, int, int, int), List<Piece>> groups)
+    {
+        foreach (var b in _batches) { Raylib.UnloadMesh(b.Mesh); if (b.HasCoarse) Raylib.UnloadMesh(b.Coarse); }
+        _batches.Clear();
         foreach (var (key, list) in groups)
         {
             int i = 0;
