@@ -24,6 +24,7 @@ public sealed class StartupBench : IBenchSuite
         string game = Path.Combine(GameFolder(), "farshot.dll");
         string self = typeof(StartupBench).Assembly.Location;
         var ours = new List<double>();
+        var splash = new List<double>();
         var bare = new List<double>();
         // one of each to warm the disk cache, not counted
         Time(game, data, ["--scene", "1", "--frames", "1", "--data-dir", data]);
@@ -32,11 +33,14 @@ public sealed class StartupBench : IBenchSuite
         {
             ours.Add(Time(game, data, ["--scene", "1", "--frames", "1", "--data-dir", data]));
             bare.Add(Time(self, data, ["startup", "--bare"]));
+            // a start with no scene named opens on the splash, as a player's does
+            splash.Add(Time(game, data, ["--frames", "1", "--data-dir", data]));
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
         double o = Median(ours), b = Median(bare);
         Program.Figure("startup_first_menu_frame_ms", o, "ms");
         Program.Figure("startup_first_menu_frame_ms_min", ours.Min(), "ms");
+        Program.Figure("startup_first_splash_frame_ms", Median(splash), "ms");
         Program.Figure("startup_bare_window_ms", b, "ms");
         Program.Figure("startup_bare_window_ms_min", bare.Min(), "ms");
         Program.Figure("startup_ratio", o / b, "x");
