@@ -19,6 +19,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the start-up yardstick: a bare window, without the suite lookup's reflection in front of it
+        if (args is ["startup", "--bare"]) { StartupBench.Bare(); return 0; }
         var suites = typeof(Program).Assembly.GetTypes()
             .Select(t => (Type: t, Attr: t.GetCustomAttribute<BenchSuiteAttribute>()))
             .Where(x => x.Attr != null && typeof(IBenchSuite).IsAssignableFrom(x.Type))

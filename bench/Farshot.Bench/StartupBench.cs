@@ -20,9 +20,11 @@ public sealed class StartupBench : IBenchSuite
         if (WindowHost.NoDisplayReason() is string why) { Console.Error.WriteLine($"startup: {why} (Xvfb is fine)"); Environment.ExitCode = 2; return; }
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 7;
         string data = Directory.CreateTempSubdirectory("farshot-startup-").FullName;
-        string game = Path.Combine(AppContext.BaseDirectory, "farshot.dll");
+        // the game as `dotnet run --project src/Farshot.Desktop -c Release` starts it: its own folder, precompiled
+        string game = Path.Combine(GameFolder(), "farshot.dll");
         string self = typeof(StartupBench).Assembly.Location;
         var ours = new List<double>();
+        var splash = new List<double>();
         var bare = new List<double>();
         // one of each to warm the disk cache, not counted
         Time(game, data, ["--scene", "1", "--frames", "1", "--data-dir", data]);
@@ -31,14 +33,27 @@ public sealed class StartupBench : IBenchSuite
         {
             ours.Add(Time(game, data, ["--scene", "1", "--frames", "1", "--data-dir", data]));
             bare.Add(Time(self, data, ["startup", "--bare"]));
+            // a start with no scene named opens on the splash, as a player's does
+            splash.Add(Time(game, data, ["--frames", "1", "--data-dir", data]));
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
         double o = Median(ours), b = Median(bare);
         Program.Figure("startup_first_menu_frame_ms", o, "ms");
         Program.Figure("startup_first_menu_frame_ms_min", ours.Min(), "ms");
+        Program.Figure("startup_first_splash_frame_ms", Median(splash), "ms");
         Program.Figure("startup_bare_window_ms", b, "ms");
         Program.Figure("startup_bare_window_ms_min", bare.Min(), "ms");
         Program.Figure("startup_ratio", o / b, "x");
+    }
+
+    /// <summary>The desktop project's own output, named by the build.</summary>
+    static string GameFolder()
+    {
+        var meta = typeof(StartupBench).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "GameFolder");
+        string dir = meta?.Value ?? throw new InvalidOperationException("the build did not name the game's folder");
+        if (!File.Exists(Path.Combine(dir, "farshot.dll"))) throw new InvalidOperationException($"no farshot.dll in {dir}: build src/Farshot.Desktop -c Release");
+        return dir;
     }
 
     static double Median(List<double> xs)
@@ -70,15 +85,18 @@ public sealed class StartupBench : IBenchSuite
     }
 
     /// <summary>The yardstick: a bare Raylib-cs window that draws one frame.</summary>
-    static void Bare()
+    public static void Bare()
     {
+        StartupTrace.Step("main");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "bare");
+        StartupTrace.Step("window");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.DarkGray);
         Raylib.DrawText("bare", 10, 10, 20, Color.White);
         Raylib.EndDrawing();
+        StartupTrace.Step("first frame");
         Console.Out.WriteLine(Mark);
         Console.Out.Flush();
         Raylib.CloseWindow();

@@ -179,7 +179,6 @@ public sealed class CommandLine
 
     public static CommandLine Parse(string[] args)
     {
-        var o = Parser.Value;
         var c = new CommandLine();
         // the names the program knows are options; "--x-" ones are for trying things and pass through
         var given = new List<string>();
@@ -190,6 +189,87 @@ public sealed class CommandLine
         }
         if (given.Contains("--help") || given.Contains("-h") || given.Contains("-?")) { c.Help = true; return c; }
         if (given.Contains("--version")) { c.Version = true; return c; }
+        if (Quick(given, c)) { c.Check(); return c; }
+        return Full(given, c);
+    }
+
+    /// <summary>The full parser's reading of the arguments, for the tests that hold the quick path to it.</summary>
+    internal static CommandLine ParseFully(string[] args)
+    {
+        var c = new CommandLine();
+        var given = new List<string>();
+        foreach (var a in args) { if (a.StartsWith("--x-", StringComparison.Ordinal)) c.Extra.Add(a); else given.Add(a); }
+        return Full(given, c);
+    }
+
+    /// <summary>The quick path alone: null where it leaves the arguments to the full parser.</summary>
+    internal static CommandLine? ParseQuickly(string[] args)
+    {
+        var c = new CommandLine();
+        var given = new List<string>();
+        foreach (var a in args) { if (a.StartsWith("--x-", StringComparison.Ordinal)) c.Extra.Add(a); else given.Add(a); }
+        if (!Quick(given, c)) return null;
+        c.Check();
+        return c;
+    }
+
+    /// <summary>
+    /// The usual command lines (known options, each once, as `--opt value` or `--opt=value`, with values their own
+    /// parsers take) read without building the parser, whose making and first parse were most of the program's start
+    /// before the window. Anything else (help, errors, a value starting with '-') goes to the full parser, so its
+    /// messages are the only ones.
+    /// </summary>
+    static bool Quick(List<string> given, CommandLine c)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < given.Count; i++)
+        {
+            string a = given[i], name = a;
+            string? v = null;
+            int eq = a.IndexOf('=');
+            if (eq > 0) { name = a[..eq]; v = a[(eq + 1)..]; }
+            if (!seen.Add(name)) return false;
+            if (name is "--headless" or "--fullscreen")
+            {
+                if (v != null) return false;
+                if (name == "--headless") c.Headless = true; else c.Fullscreen = true;
+                continue;
+            }
+            if (v == null)
+            {
+                if (i + 1 >= given.Count) return false;
+                v = given[++i];
+            }
+            if (string.IsNullOrWhiteSpace(v) || v.StartsWith('-')) return false;
+            switch (name)
+            {
+                case "--scene": c.Scene = v; break;
+                case "--data-dir": c.DataDir = v; break;
+                case "--screenshot": c.Screenshot = v; break;
+                case "--mission": if (!QuickWhole(v, 1, 10, out int mission)) return false; c.Mission = mission; break;
+                case "--frames": if (!QuickWhole(v, 1, int.MaxValue, out int frames)) return false; c.Frames = frames; break;
+                case "--seed": if (!QuickWhole(v, int.MinValue, int.MaxValue, out int seed)) return false; c.Seed = seed; break;
+                case "--at-frame": if (!QuickWhole(v, 1, int.MaxValue, out int at)) return false; c.AtFrame = at; break;
+                case "--width": if (!QuickWhole(v, 160, 16384, out int width)) return false; c.Width = width; break;
+                case "--height": if (!QuickWhole(v, 120, 16384, out int height)) return false; c.Height = height; break;
+                case "--fps-cap":
+                    if (v == "unlimited") { c.FpsCap = 0; break; }
+                    if (!(int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int cap) && cap != 0 && Array.IndexOf(PlayerSettings.FpsCaps, cap) >= 0)) return false;
+                    c.FpsCap = cap;
+                    break;
+                case "--ads": if (v is not ("on" or "off" or "flaky")) return false; c.Ads = v; break;
+                default: return false;
+            }
+        }
+        return true;
+    }
+
+    static bool QuickWhole(string v, int min, int max, out int n) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out n) && n >= min && n <= max;
+
+    static CommandLine Full(List<string> given, CommandLine c)
+    {
+        var o = Parser.Value;
         var r = o.Root.Parse(given, new ParserConfiguration { ResponseFileTokenReplacer = null });
         foreach (var t in r.UnmatchedTokens)
             throw new Error(t.StartsWith('-') ? $"unknown option {Q(t)} (see --help)" : $"unexpected argument '{Q(t)}' (see --help)");

@@ -8,6 +8,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Step("main");
+        // the game's art is most of the first scene's making and needs nothing from the command line: start it now
+        // (a failure is kept by the library and thrown again where the scene asks for the art)
+        new Thread(() => { try { _ = Farshot.Game.Art.ArtLibrary.Shared; } catch (Exception) { } }) { IsBackground = true, Name = "art" }.Start();
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLine.Error e) { return Fail(e.Message); }
@@ -26,7 +29,7 @@ public static class Program
         if (!DataDirWritable(dataDir, out string why))
             return Fail($"data folder {BoundedFile.Cut(dataDir, 200)} cannot be written: {why}");
         // say it before anything else writes: one line, and no half-started world
-        if (!options.Headless && WindowHost.NoDisplayReason() is string noDisplay) return Fail(noDisplay);
+        if (!options.Headless && WindowHost.NoDisplayReason(hold: true) is string noDisplay) return Fail(noDisplay);
         StartupTrace.Step("display");
         using var folderLock = DataFolderLock.TryTake(dataDir, out why, out bool another);
         if (folderLock == null)

@@ -8,8 +8,9 @@ namespace Farshot.Desktop;
 /// <summary>Runs the world in a window: real frame times, drawing, sound, devices, and the player's settings.</summary>
 public static class WindowHost
 {
-    /// <summary>One line saying why there is no window, or null when a display answers.</summary>
-    public static string? NoDisplayReason()
+    /// <summary>One line saying why there is no window, or null when a display answers (with <paramref name="hold"/>,
+    /// its connection is kept until the window has opened).</summary>
+    public static string? NoDisplayReason(bool hold = false)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -18,7 +19,7 @@ public static class WindowHost
                 ? "no display to open a window on (DISPLAY is not set); run with --headless to play without one"
                 : "no X display to open a window on (DISPLAY is not set; the window needs X or XWayland); run with --headless to play without one";
         // the window library would crash on a display nobody serves: ask first
-        return X11.Probe(display);
+        return X11.Probe(display, hold);
     }
 
     /// <summary>The world made into the game, the scene to start in, or one line saying why not.</summary>
@@ -42,6 +43,7 @@ public static class WindowHost
         var making = Task.Run(() =>
         {
             var start = makeWorld();
+            StartupTrace.Step("worker: world made");
             var read = PlayerSettings.Load(dataDir, start.World.Log);
             if (start.Error == null)
             {
@@ -54,8 +56,14 @@ public static class WindowHost
                 world.Screen.FullScreen = world.Settings.Fullscreen;
                 world.Screen.Resize(options.Width ?? read.WindowWidth, options.Height ?? read.WindowHeight);
                 world.Scenes.LoadNow(start.Scene);
+                StartupTrace.Step("worker: scene loaded");
+                // the static scenery's merging needs no GL: worked out here, the first frame only uploads it
+                world.FillFrameSnapshot();
+                var plan = StaticBatches.Prepare(world.Frame);
+                StartupTrace.Step("worker: static scenery merged");
+                return (start, read, plan);
             }
-            return (start, read);
+            return (start, read, (StaticBatches.Plan?)null);
         });
         StartupTrace.Step("workers started");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -64,11 +72,12 @@ public static class WindowHost
         if ((options.FpsCap ?? peek.FpsCap) != 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(peek.AntiAliasing ? flags | ConfigFlags.Msaa4xHint : flags);
         using (RaylibCapture.Disarmed()) Raylib.InitWindow(w, h, "Farshot");
+        X11.Release();
         StartupTrace.Step("window");
-        var ((world, _, error), loaded) = making.GetAwaiter().GetResult();
+        var ((world, _, error), loaded, statics) = making.GetAwaiter().GetResult();
         StartupTrace.Step("world and settings joined");
         var audio = opening.GetAwaiter().GetResult();
-        try { return Run(world, error, loaded, w, h, options, signals, audio); }
+        try { return Run(world, error, loaded, statics, w, h, options, signals, audio); }
         finally { world.Dispose(); }
     }
 
@@ -77,7 +86,7 @@ public static class WindowHost
     static bool? RunFullscreen(CommandLine options) =>
         options.Fullscreen ? true : options.Width != null || options.Height != null ? false : null;
 
-    static int Run(World world, string? error, PlayerSettings loaded, int w, int h, CommandLine options, ExitSignals signals, RaylibAudio? audio)
+    static int Run(World world, string? error, PlayerSettings loaded, StaticBatches.Plan? statics, int w, int h, CommandLine options, ExitSignals signals, RaylibAudio? audio)
     {
         if (error != null || !Raylib.IsWindowReady())
         {
@@ -117,6 +126,7 @@ public static class WindowHost
         StartupTrace.Step("audio and input");
 
         var presenter = new WindowPresenter(world);
+        if (statics != null) presenter.Scene.Static.Adopt(statics);
         world.Presenter = presenter;
         StartupTrace.Step("renderer and fonts");
         bool fullscreen = settings.Fullscreen;

@@ -11,16 +11,31 @@ public static unsafe class X11
     [DllImport(Lib)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(Lib)] static extern IntPtr XSetIOErrorHandler(delegate* unmanaged<IntPtr, int> handler);
 
-    /// <summary>Null when the display answers; else one line saying it does not.</summary>
-    public static string? Probe(string display)
+    static IntPtr _held;
+
+    /// <summary>
+    /// Null when the display answers; else one line saying it does not. With <paramref name="hold"/> the connection
+    /// stays open until <see cref="Release"/>: a server with no other client (Xvfb) resets when its last one leaves,
+    /// and the window would wait for that reset.
+    /// </summary>
+    public static string? Probe(string display, bool hold = false)
     {
         IntPtr d;
         try { d = XOpenDisplay(display); }
         catch (DllNotFoundException) { return "the X library (libX11) is missing; install the X and OpenGL libraries, or run with --headless"; }
         if (d == IntPtr.Zero)
             return $"cannot reach the display '{Engine.BoundedFile.Cut(display, 40)}' (no X server answers there); run with --headless to play without one";
-        XCloseDisplay(d);
+        if (hold && _held == IntPtr.Zero) _held = d;
+        else XCloseDisplay(d);
         return null;
+    }
+
+    /// <summary>Closes the connection a probe held, once the window has its own.</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 
     static Action? _lost;

@@ -90,4 +90,40 @@ public sealed class CommandLineTests
         Assert.Equal(expected, CommandLine.Parse([]).ResolveDataDir());
         Assert.Equal(Path.GetFullPath("rel/dir"), CommandLine.Parse(["--data-dir", "rel/dir"]).ResolveDataDir());
     }
+
+    static string Reading(CommandLine c) =>
+        $"{c.Headless}|{c.Scene}|{c.Mission}|{c.Frames}|{c.Seed}|{c.DataDir}|{c.FrameTime}|{c.Screenshot}|{c.Ads}|{c.Width}|{c.Height}|" +
+        $"{c.Fullscreen}|{c.AtFrame}|{c.FpsCap}|{c.Soak}|{string.Join(",", c.Extra)}";
+
+    /// <summary>The quick path reads the usual lines exactly as the full parser does, and leaves the rest to it.</summary>
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--scene 1 --frames 1 --data-dir /tmp/d", true)]
+    [InlineData("--scene=menu --frames=30 --data-dir=/tmp/a=b", true)]
+    [InlineData("--headless --seed 7 --frames 600 --ads off --x-probe", true)]
+    [InlineData("--mission 10 --width 800 --height 600 --fps-cap unlimited", true)]
+    [InlineData("--fullscreen --fps-cap 144 --ads flaky --seed +3", true)]
+    [InlineData("--screenshot shot.png --at-frame 5 --frames 9 --data-dir d", true)]
+    [InlineData("--seed -4 --headless", false)]
+    [InlineData("--headless true", false)]
+    [InlineData("--headless --frame-time 0.02", false)]
+    [InlineData("--data-dir:/tmp/d", false)]
+    [InlineData("--scene 1 --scene 2", false)]
+    [InlineData("--mission 11", false)]
+    [InlineData("--width 10", false)]
+    [InlineData("--fps-cap 75", false)]
+    [InlineData("--ads maybe", false)]
+    [InlineData("--frames", false)]
+    [InlineData("--fullscreen=yes", false)]
+    [InlineData("menu", false)]
+    public void The_quick_path_agrees_with_the_full_parser(string line, bool quick)
+    {
+        string[] args = line.Length == 0 ? [] : line.Split(' ');
+        var q = CommandLine.ParseQuickly(args);
+        Assert.Equal(quick, q != null);
+        CommandLine? full = null;
+        try { full = CommandLine.ParseFully(args); }
+        catch (CommandLine.Error) { Assert.False(quick, "the quick path took a line the full parser refuses"); }
+        if (q != null) Assert.Equal(Reading(full!), Reading(q));
+    }
 }

@@ -107,4 +107,38 @@ public class FarDetailTests
         for (int i = 0; i < mesh.VertexCount; i++)
             Assert.True(mesh.Positions[i].Length() <= parts[partOf[i]].Item3 + 1e-4f, $"vertex {i} of part {partOf[i]} at {mesh.Positions[i]}");
     }
+
+    [Fact]
+    public void Static_scenery_merged_before_the_window_keeps_every_triangle_and_its_version()
+    {
+        using var w = new World();
+        Material ground = new() { Name = "ground" }, stone = new() { Name = "stone" };
+        void Static(string name, Vector3 at, Vector3 size, Material m)
+        {
+            var go = w.CreateObject(name);
+            go.Transform.Position = at;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.BoxMesh(size, Color.White); r.Material = m; r.Static = true;
+        }
+        Static("Ground", Vector3.Zero, new Vector3(60, 1, 60), ground);
+        Static("Rock", new Vector3(3, 1, 3), Vector3.One, stone);
+        Static("Rock 2", new Vector3(4, 1, 3), Vector3.One, stone);
+        w.FillFrameSnapshot();
+        var plan = StaticBatches.Prepare(w.Frame);
+
+        Assert.Equal(w.Frame.StaticVersion, plan.Version);
+        int triangles = 0;
+        foreach (var list in plan.Groups.Values) foreach (var piece in list) triangles += piece.Idx.Count / 3;
+        Assert.Equal(3 * 12, triangles);
+        // the ground is wider than a chunk, so it is cut along chunk lines; both rocks share one chunk and material
+        Assert.True(plan.Groups.Keys.Count(k => k.Item1 == ground) > 1);
+        var rocks = Assert.Single(plan.Groups, g => g.Key.Item1 == stone).Value;
+        Assert.Equal(2, rocks.Count);
+        // the first frame fills again with nothing changed: the plan is still the one for its static set
+        w.Step(1f / 60f);
+        Assert.Equal(plan.Version, w.Frame.StaticVersion);
+        Static("Rock 3", new Vector3(9, 1, 9), Vector3.One, stone);
+        w.Step(1f / 60f);
+        Assert.NotEqual(plan.Version, w.Frame.StaticVersion);
+    }
 }

@@ -49,7 +49,7 @@ public sealed class StaticBatches : IDisposable
         return p + new Vector3(S(d.X), S(d.Y), S(d.Z)) * push;
     }
 
-    sealed class Piece
+    internal sealed class Piece
     {
         public readonly List<Vector3> Pos = new(), Nrm = new();
         public readonly List<Engine.Color> Col = new();
@@ -68,67 +68,110 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Cells across a renderer's box far away, where it covers a few dozen pixels: two for a rock or a crate, three for a tree.</summary>
     static int FarCellsFor(float size) => size <= 3f ? 2 : 3;
 
+    /// <summary>The merging worked out away from the drawing thread, for one version of the static set.</summary>
+    public sealed class Plan
+    {
+        internal int Version;
+        internal float ChunkSize, MaxSimplifiedSize;
+        internal Dictionary<(EMaterial, int, int, int), List<Piece>> Groups = null!;
+    }
+
+    Plan? _prepared;
+
+    /// <summary>
+    /// The CPU half of a rebuild for the snapshot's static set, safe on any thread (it touches no GL): handed to
+    /// <see cref="Adopt"/>, the first frame only uploads. Defaults as a new instance has them.
+    /// </summary>
+    public static Plan Prepare(FrameSnapshot f, float chunkSize = 24f, float maxSimplifiedSize = 10f) => new()
+    {
+        Version = f.StaticVersion, ChunkSize = chunkSize, MaxSimplifiedSize = maxSimplifiedSize,
+        Groups = Group(f.StaticMeshes, chunkSize, maxSimplifiedSize),
+    };
+
+    /// <summary>Used by the next update if the static set and the sizes are still the ones it was made for.</summary>
+    public void Adopt(Plan plan) => _prepared = plan;
+
     public void Update(FrameSnapshot f)
     {
         if (f.StaticVersion == _version) return;
         _version = f.StaticVersion;
-        Rebuild(f.StaticMeshes);
+        var plan = _prepared;
+        _prepared = null;
+        Rebuild(plan != null && plan.Version == f.StaticVersion && plan.ChunkSize == ChunkSize && plan.MaxSimplifiedSize == MaxSimplifiedSize
+            ? plan.Groups : Group(f.StaticMeshes, ChunkSize, MaxSimplifiedSize));
     }
 
-    void Rebuild(ReadOnlySpan<MeshDraw> statics)
+    static Dictionary<(EMaterial, int, int, int), List<Piece>> Group(ReadOnlySpan<MeshDraw> statics, float chunkSize, float maxSimplifiedSize)
     {
-        Unload();
+        // each renderer is cut and simplified on its own, side by side; the grouping after keeps their order
+        var draws = statics.ToArray();
+        var cut = new Dictionary<(int, int), Piece>[draws.Length];
+        Parallel.For(0, draws.Length, i => cut[i] = Cut(draws[i], chunkSize, maxSimplifiedSize));
         var groups = new Dictionary<(EMaterial, int, int, int), List<Piece>>();
-        foreach (ref readonly var d in statics)
+        for (int i = 0; i < draws.Length; i++)
         {
-            var m = d.Mesh; var w = d.World;
-            Matrix4x4.Invert(w, out var inv); var nm = Matrix4x4.Transpose(inv);
-            var wp = new Vector3[m.VertexCount];
-            for (int q = 0; q < wp.Length; q++) wp[q] = Vector3.Transform(m.Positions[q], w);
-            bool split = d.Max.X - d.Min.X > ChunkSize || d.Max.Z - d.Min.Z > ChunkSize;
-            var p = w.Translation;
-            (int, int) whole = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
-            float push = Push(d.Size);
-            var pieces = new Dictionary<(int, int), Piece>();
-            for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+            foreach (var (cell, piece) in cut[i])
             {
-                var cell = whole;
-                if (split)
-                {
-                    var c = (wp[m.Indices[t]] + wp[m.Indices[t + 1]] + wp[m.Indices[t + 2]]) / 3f;
-                    cell = ((int)MathF.Floor(c.X / ChunkSize), (int)MathF.Floor(c.Z / ChunkSize));
-                }
-                if (!pieces.TryGetValue(cell, out var piece)) pieces[cell] = piece = new Piece();
-                // vertices shared inside one piece stay shared
-                for (int k = 0; k < 3; k++)
-                {
-                    int v = m.Indices[t + k];
-                    if (!piece.Map.TryGetValue(v, out int ni))
-                    {
-                        piece.Map[v] = ni = piece.Pos.Count;
-                        piece.Pos.Add(Pushed(wp[v], d.Center, push));
-                        piece.Nrm.Add(v < m.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(m.Normals[v], nm)) : Vector3.UnitY);
-                        piece.Col.Add(v < m.Colors.Length ? m.Colors[v] : Engine.Color.White);
-                    }
-                    piece.Idx.Add(ni);
-                }
-            }
-            foreach (var (cell, piece) in pieces)
-            {
-                if (!split && piece.Pos.Count > 48 && d.Size <= MaxSimplifiedSize)
-                {
-                    piece.Coarse = new MeshSimplifier.Result();
-                    MeshSimplifier.Cluster(piece.Pos, piece.Col, piece.Idx, CellsFor(d.Size), piece.Coarse);
-                    piece.Far = new MeshSimplifier.Result();
-                    MeshSimplifier.Cluster(piece.Pos, piece.Col, piece.Idx, FarCellsFor(d.Size), piece.Far);
-                    // a stand-in that lost every face would leave a hole: keep the nearer one there
-                    if (piece.Far.Idx.Count < 12) piece.Far = piece.Coarse;
-                }
-                var key = (d.Material, d.Layer, cell.Item1, cell.Item2);
+                var key = (draws[i].Material, draws[i].Layer, cell.Item1, cell.Item2);
                 if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Piece>();
                 list.Add(piece);
             }
         }
+        return groups;
+    }
+
+    static Dictionary<(int, int), Piece> Cut(in MeshDraw d, float chunkSize, float maxSimplifiedSize)
+    {
+        var m = d.Mesh; var w = d.World;
+        Matrix4x4.Invert(w, out var inv); var nm = Matrix4x4.Transpose(inv);
+        var wp = new Vector3[m.VertexCount];
+        for (int q = 0; q < wp.Length; q++) wp[q] = Vector3.Transform(m.Positions[q], w);
+        bool split = d.Max.X - d.Min.X > chunkSize || d.Max.Z - d.Min.Z > chunkSize;
+        var p = w.Translation;
+        (int, int) whole = ((int)MathF.Floor(p.X / chunkSize), (int)MathF.Floor(p.Z / chunkSize));
+        float push = Push(d.Size);
+        var pieces = new Dictionary<(int, int), Piece>();
+        for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+        {
+            var cell = whole;
+            if (split)
+            {
+                var c = (wp[m.Indices[t]] + wp[m.Indices[t + 1]] + wp[m.Indices[t + 2]]) / 3f;
+                cell = ((int)MathF.Floor(c.X / chunkSize), (int)MathF.Floor(c.Z / chunkSize));
+            }
+            if (!pieces.TryGetValue(cell, out var piece)) pieces[cell] = piece = new Piece();
+            // vertices shared inside one piece stay shared
+            for (int k = 0; k < 3; k++)
+            {
+                int v = m.Indices[t + k];
+                if (!piece.Map.TryGetValue(v, out int ni))
+                {
+                    piece.Map[v] = ni = piece.Pos.Count;
+                    piece.Pos.Add(Pushed(wp[v], d.Center, push));
+                    piece.Nrm.Add(v < m.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(m.Normals[v], nm)) : Vector3.UnitY);
+                    piece.Col.Add(v < m.Colors.Length ? m.Colors[v] : Engine.Color.White);
+                }
+                piece.Idx.Add(ni);
+            }
+        }
+        foreach (var (cell, piece) in pieces)
+        {
+            if (!split && piece.Pos.Count > 48 && d.Size <= maxSimplifiedSize)
+            {
+                piece.Coarse = new MeshSimplifier.Result();
+                MeshSimplifier.Cluster(piece.Pos, piece.Col, piece.Idx, CellsFor(d.Size), piece.Coarse);
+                piece.Far = new MeshSimplifier.Result();
+                MeshSimplifier.Cluster(piece.Pos, piece.Col, piece.Idx, FarCellsFor(d.Size), piece.Far);
+                // a stand-in that lost every face would leave a hole: keep the nearer one there
+                if (piece.Far.Idx.Count < 12) piece.Far = piece.Coarse;
+            }
+        }
+        return pieces;
+    }
+
+    void Rebuild(Dictionary<(EMaterial, int, int, int), List<Piece>> groups)
+    {
+        Unload();
         foreach (var (key, list) in groups)
         {
             int i = 0;

@@ -18,14 +18,16 @@ public sealed class ArtLibrary
 
     public ArtLibrary()
     {
+        // the sounds read and write nothing but their own table: synthesised alongside, a third of the making
+        var sounds = Task.Run(() => SoundArt.Build(this));
         PeopleArt.Build(this);
         AnimalArt.Build(this);
         GunArt.Build(this);
         WorldArt.Build(this);
         EffectArt.Build(this);
-        SoundArt.Build(this);
         RigArt.Build(this);
         foreach (var c in Clips.Values) c.Bake();
+        sounds.GetAwaiter().GetResult();
     }
 
     public Mesh Mesh(string key) => Meshes.TryGetValue(key, out var m) ? m : throw new KeyNotFoundException($"no mesh {key}");
