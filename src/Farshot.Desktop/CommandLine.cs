@@ -72,7 +72,7 @@ public sealed class CommandLine
             CustomParser = r => ParseMinutes(r),
         };
 
-        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "With --mission: the bot plays it, and the run ends when it is won or lost" };
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "The bot plays the mission (--mission N, or in a window the one started from the menu), and the run ends when it is won or lost" };
 
         public Options()
         {
@@ -313,7 +313,8 @@ public sealed class CommandLine
         if (Scene != null && Mission != null) throw new Error("--scene and --mission both name where to start; give one");
         if (Headless && Screenshot != null) throw new Error("--screenshot needs a window; leave out --headless");
         if (Headless && Fullscreen) throw new Error("--fullscreen needs a window; leave out --headless");
-        if (Autoplay && Mission == null) throw new Error("--autoplay plays a mission; give --mission N too");
+        // in a window the bot may wait for the mission the player picks; headless, nobody picks one
+        if (Autoplay && Mission == null && Headless) throw new Error("--autoplay plays a mission; give --mission N too");
         if (Soak != null)
         {
             if (!Headless) throw new Error("--soak runs without a window; add --headless");

@@ -5,8 +5,8 @@ namespace Farshot.Desktop.Tests;
 
 /// <summary>
 /// The player's road through the real window, with clicks and keys: splash, consent, loading, menu, shop (buy and
-/// select a gun), mission list, mission 1; then the program is stopped and started again, and what was bought,
-/// chosen and answered is still there.
+/// select a gun), mission list, mission 1 played to a win by the bot; then the program is started again, and what was
+/// bought, chosen, answered and won is still there.
 /// </summary>
 [Collection("window")]
 public sealed class MenuRoadTests(DisplayFixture display) : IDisposable
@@ -53,9 +53,10 @@ public sealed class MenuRoadTests(DisplayFixture display) : IDisposable
         v.TryGetValue(key, out var e) ? e.EnumerateObject().First().Value.ToString() : "(absent)";
 
     [Fact]
-    public void Consent_shop_purchase_selection_and_mission_start_survive_a_restart()
+    public void Consent_shop_purchase_selection_and_a_won_mission_survive_a_restart()
     {
-        var run = display.Start(display.Display, "--data-dir", _data, "--ads", "off", "--fps-cap", "60");
+        // the bot only plays the gameplay scenes: the menus are the test's clicks and keys
+        var run = display.Start(display.Display, "--data-dir", _data, "--ads", "off", "--fps-cap", "60", "--autoplay");
         try
         {
             Assert.True(WaitFor(run, "scene 0 (splash) loaded", 30000), run.Err.ToString());
@@ -81,6 +82,10 @@ public sealed class MenuRoadTests(DisplayFixture display) : IDisposable
             Thread.Sleep(800);
             Click(win, 181, 219);                       // MISSION 1
             Assert.True(WaitFor(run, "scene 2 (", 10000), LogText());
+            Assert.True(WaitFor(run, "Level_Number_1_Complete", 90000), LogText());
+            // the bot asks the program to stop once the mission is over, and it saves on the way out
+            Assert.True(run.Wait(20000), "the program did not stop after the mission");
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Err}");
         }
         finally
         {
@@ -94,12 +99,15 @@ public sealed class MenuRoadTests(DisplayFixture display) : IDisposable
         var saved = Progress();
         Assert.Equal("1", Value(saved, "GDPRPenal"));
         Assert.Equal("1", Value(saved, "AdmobGdpr"));
-        Assert.Equal("50", Value(saved, "CoinCollected"));
+        // 350 granted, 300 paid, and 50 for each soldier hit past 99 damage in mission 1
+        Assert.True(float.Parse(Value(saved, "CoinCollected")) >= 50f + 3 * 50f, Value(saved, "CoinCollected"));
         Assert.Equal("1", Value(saved, "Norince CQ"));
         Assert.Equal("2", Value(saved, "GunBuyItem"));
         Assert.Equal("1", Value(saved, "Gunslteded"));
         Assert.Equal("1", Value(saved, "ChooseGun"));
         Assert.Equal("0", Value(saved, "Levelnumber"));
+        // mission 1 won: mission 2 opens
+        Assert.Equal("1", Value(saved, "Playlevels"));
 
         // started again: no consent question, straight to the loading panel, and nothing granted twice
         string shot = Path.Combine(_data, "again.png");
@@ -114,7 +122,8 @@ public sealed class MenuRoadTests(DisplayFixture display) : IDisposable
         var bar = png.At(330, 373);
         Assert.True(bar.R > 180 && bar.G > 100 && bar.B < 90, $"loading bar at {bar}");
         var after = Progress();
-        Assert.Equal("50", Value(after, "CoinCollected"));
+        Assert.Equal(Value(saved, "CoinCollected"), Value(after, "CoinCollected"));
         Assert.Equal("1", Value(after, "Norince CQ"));
+        Assert.Equal("1", Value(after, "Playlevels"));
     }
 }
