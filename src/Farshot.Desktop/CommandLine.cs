@@ -72,7 +72,7 @@ public sealed class CommandLine
             CustomParser = r => ParseMinutes(r),
         };
 
-        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "The bot plays the mission (--mission N, or in a window the one started from the menu), and the run ends when it is won or lost" };
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "The bot plays the mission: with --mission N the run ends when it is won or lost; in a window without it, the bot plays each mission started from the menu and leaves the result panel to you" };
 
         public Options()
         {

@@ -20,7 +20,8 @@ public static class GameSetup
         State.StaticState.ResetAll();
         Configure(world);
         SimulatedAds.Configure(world, options.Ads);
-        if (options.Autoplay) Mission.Autoplay.Autoplay.Enable(world, quitWhenDone: true);
+        // a mission named on the command line is the whole run; one picked in the menu leaves its result panel to the player
+        if (options.Autoplay) Mission.Autoplay.Autoplay.Enable(world, quitWhenDone: options.Mission != null);
         return options.Mission is int mission ? BuildList.StartMission(world, mission) : null;
     }
 }

@@ -5,8 +5,8 @@ namespace Farshot.Desktop.Tests;
 
 /// <summary>
 /// The player's road through the real window, with clicks and keys: splash, consent, loading, menu, shop (buy and
-/// select a gun), mission list, mission 1 played to a win by the bot; then the program is started again, and what was
-/// bought, chosen, answered and won is still there.
+/// select a gun), mission list, mission 1 played to a win by the bot, home to the menu; then the program is stopped and
+/// started again, and what was bought, chosen, answered and won is still there: mission 2 starts from the list.
 /// </summary>
 [Collection("window")]
 public sealed class MenuRoadTests(DisplayFixture display) : IDisposable
@@ -35,6 +35,34 @@ public sealed class MenuRoadTests(DisplayFixture display) : IDisposable
             Thread.Sleep(50);
         }
         return false;
+    }
+
+    bool WaitForCount(DisplayFixture.Run run, string text, int count, int ms)
+    {
+        int Count() => Occurrences(text);
+        var end = DateTime.UtcNow.AddMilliseconds(ms);
+        while (DateTime.UtcNow < end)
+        {
+            if (Count() >= count) return true;
+            if (run.Process.HasExited) { Thread.Sleep(100); return Count() >= count; }
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    int Occurrences(string text)
+    {
+        var t = LogText();
+        int n = 0;
+        for (int i = t.IndexOf(text); i >= 0; i = t.IndexOf(text, i + 1)) n++;
+        return n;
+    }
+
+    static void Stop(DisplayFixture.Run run)
+    {
+        if (run.Process.HasExited) return;
+        using (var k = Process.Start("kill", ["-TERM", run.Process.Id.ToString()])) k.WaitForExit(5000);
+        if (!run.Wait(20000)) run.Process.Kill();
     }
 
     // window pixels at 1280 x 720 of the menu's 1920 x 1080 layout
@@ -83,18 +111,11 @@ public sealed class MenuRoadTests(DisplayFixture display) : IDisposable
             Click(win, 181, 219);                       // MISSION 1
             Assert.True(WaitFor(run, "scene 2 (", 10000), LogText());
             Assert.True(WaitFor(run, "Level_Number_1_Complete", 90000), LogText());
-            // the bot asks the program to stop once the mission is over, and it saves on the way out
-            Assert.True(run.Wait(20000), "the program did not stop after the mission");
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Err}");
+            Thread.Sleep(1000);
+            Click(win, 640, 505);                       // HOME on the complete panel
+            Assert.True(WaitForCount(run, "scene 1 (menu) loaded", 2, 10000), LogText());
         }
-        finally
-        {
-            if (!run.Process.HasExited)
-            {
-                using (var k = Process.Start("kill", ["-TERM", run.Process.Id.ToString()])) k.WaitForExit(5000);
-                if (!run.Wait(20000)) run.Process.Kill();
-            }
-        }
+        finally { Stop(run); }
 
         var saved = Progress();
         Assert.Equal("1", Value(saved, "GDPRPenal"));
@@ -125,5 +146,26 @@ public sealed class MenuRoadTests(DisplayFixture display) : IDisposable
         Assert.Equal(Value(saved, "CoinCollected"), Value(after, "CoinCollected"));
         Assert.Equal("1", Value(after, "Norince CQ"));
         Assert.Equal("1", Value(after, "Playlevels"));
+
+        // and once more, through the shop to the mission list: mission 2 is open and starts as the second mission
+        // the log file is kept across runs: count from here
+        int menus = Occurrences("scene 1 (menu) loaded"), missions = Occurrences("scene 2 (");
+        var third = display.Start(display.Display, "--data-dir", _data, "--ads", "off", "--fps-cap", "60");
+        try
+        {
+            Assert.True(WaitForCount(third, "scene 1 (menu) loaded", menus + 1, 30000), LogText());
+            Thread.Sleep(5500);                         // the loading panel
+            string win = display.FindWindow() ?? throw new InvalidOperationException("xdotool could not find the window");
+            Click(win, 233, 226);                       // PLAY: the gun shop comes first
+            Thread.Sleep(800);
+            Click(win, 403, 236);                       // SELECT the Norince CQ bought in the first run
+            Thread.Sleep(600);
+            Click(win, 1053, 669);                      // CHOOSE MISSION
+            Thread.Sleep(800);
+            Click(win, 411, 219);                       // MISSION 2
+            Assert.True(WaitForCount(third, "scene 2 (", missions + 1, 10000), LogText());
+        }
+        finally { Stop(third); }
+        Assert.Equal("1", Value(Progress(), "Levelnumber"));
     }
 }
