@@ -235,8 +235,11 @@ public static class MenuScene
             price.Alignment = TextAnchor.MiddleRight;
             price.GetComponent<RectTransform>()!.Stretch(16f);
             Text(w, buy.GameObject, "Caption", "BUY", 26, TopLeft, new Vector2(16, 0), new Vector2(90, 76), TextAnchor.MiddleLeft);
+            // the row's own buttons also bring its gun into view, so what is bought or taken is what is shown
+            buy.BindMessage(panel, nameof(GunsPurchase.ClickGun), k);
             buy.BindMessage(panel, nameof(GunsPurchase.BuyUnlockCharacter), k);
             var select = MenuUi.Button(w, row.GameObject, "Select " + k, "SELECT", TopRight, new Vector2(-16, 18), new Vector2(240, 76), 32);
+            select.BindMessage(panel, nameof(GunsPurchase.ClickGun), k);
             select.BindMessage(panel, nameof(GunsPurchase.ClickSelect), k);
             var selected = Box(w, row.GameObject, "Selected " + k, TopRight, new Vector2(-16, 18), new Vector2(240, 76), new Color(0.18f, 0.42f, 0.2f, 1f), blocksClicks: false);
             Text(w, selected, "Text", "SELECTED", 30, Centre, Vector2.Zero, new Vector2(240, 76), TextAnchor.MiddleCenter);

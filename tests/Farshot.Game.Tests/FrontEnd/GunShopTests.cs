@@ -139,6 +139,28 @@ public sealed class GunShopTests : MenuTest
     }
 
     [Fact]
+    public void Buying_or_selecting_from_a_row_shows_that_gun_and_keeps_the_marks()
+    {
+        OpenShop(350f, () => World.Prefs.SetInt(PrefKeys.ChooseGun, 0));
+        var view = M.Shop.GetComponent<ShopGunView>()!;
+        ClickWithMouse("Buy 1");
+        Run.Step();
+        Assert.True(S.GunsClick[1]!.ActiveSelf);
+        Assert.False(S.GunsClick[0]!.ActiveSelf);
+        Assert.Equal("NORINCE CQ", view.NameText!.Text);
+        Assert.Equal("Owned", view.StateText!.Text);
+        Assert.True(S._buttonSelect[1]!.ActiveSelf);
+
+        ClickWithMouse("Select 1");
+        Run.Step();
+        Assert.True(S._buttonSelected[1]!.ActiveSelf);
+        Assert.False(S._buttonSelect[1]!.ActiveSelf);
+        Assert.True(S.PLaynextbtn!.ActiveSelf);
+        Assert.Equal(1, World.Prefs.GetInt(PrefKeys.ChooseGun));
+        Assert.Equal("NORINCE CQ", view.NameText.Text);
+    }
+
+    [Fact]
     public void A_watched_video_pays_50_and_the_balance_shows_it_next_frame()
     {
         OpenShop(100f);
