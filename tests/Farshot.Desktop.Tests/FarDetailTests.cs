@@ -141,4 +141,25 @@ public class FarDetailTests
         w.Step(1f / 60f);
         Assert.NotEqual(plan.Version, w.Frame.StaticVersion);
     }
+
+    [Theory]
+    // a house seen across a village must stay a house, not a smear of roof and wall colours
+    [InlineData("house", false)]
+    [InlineData("watchtower", false)]
+    [InlineData("rock.small", true)]
+    [InlineData("tree.pine", true)]
+    public void Only_small_props_of_the_game_get_a_simplified_stand_in(string key, bool simplified)
+    {
+        using var w = new World();
+        var go = w.CreateObject(key);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Farshot.Game.Art.ArtLibrary.Shared.Mesh(key);
+        r.Material = new Material { Name = "solid" };
+        r.Static = true;
+        w.FillFrameSnapshot();
+        var plan = StaticBatches.Prepare(w.Frame);
+        var pieces = plan.Groups.Values.SelectMany(l => l).ToList();
+        Assert.NotEmpty(pieces);
+        Assert.Equal(simplified, pieces.Any(p => p.Coarse != null));
+    }
 }

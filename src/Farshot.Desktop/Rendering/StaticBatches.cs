@@ -60,7 +60,7 @@ public sealed class StaticBatches : IDisposable
     }
 
     /// <summary>Renderers up to this size (box diagonal, metres) get a far stand-in; bigger ones (houses, towers) keep their shape.</summary>
-    public float MaxSimplifiedSize { get; set; } = 10f;
+    public float MaxSimplifiedSize { get; set; } = 8f;
 
     /// <summary>Cells across a renderer's box for its far stand-in: about one a metre, at least three.</summary>
     static int CellsFor(float size) => Math.Clamp((int)MathF.Round(size), 3, 6);
@@ -82,7 +82,7 @@ public sealed class StaticBatches : IDisposable
     /// The CPU half of a rebuild for the snapshot's static set, safe on any thread (it touches no GL): handed to
     /// <see cref="Adopt"/>, the first frame only uploads. Defaults as a new instance has them.
     /// </summary>
-    public static Plan Prepare(FrameSnapshot f, float chunkSize = 24f, float maxSimplifiedSize = 10f) => new()
+    public static Plan Prepare(FrameSnapshot f, float chunkSize = 24f, float maxSimplifiedSize = 8f) => new()
     {
         Version = f.StaticVersion, ChunkSize = chunkSize, MaxSimplifiedSize = maxSimplifiedSize,
         Groups = Group(f.StaticMeshes, chunkSize, maxSimplifiedSize),
