@@ -108,6 +108,8 @@ public static class PlayerRig
         pc.healthtext = health;
         pc.hurtsounds = (AudioClip?[])sounds.Hurt.Clone();
         pc.recoilCamera = camera.Transform;
+        // the loop starts on the walk sound: the controller swaps clips from there, and a crouched or running start found none
+        steps.Clip = sounds.Walk;
         pc.myAudioSource = steps;
         pc.myAudioSource2 = voice;
         pc.walkloop = sounds.Walk;

@@ -161,6 +161,21 @@ public class MovementTests : PlayerFixture
     }
 
     [Fact]
+    public void A_player_placed_crouched_on_the_ground_plays_the_crouch_loop_when_moving_off()
+    {
+        // as a mission places its player: on the ground, no landing first
+        Floor();
+        Spawn(Vector3.Zero, pc => pc.crouching = true);
+        Run.StepSeconds(1f);
+        Assert.Equal(Pc.crouchspeed, Pc.speed);
+        World.Input.Script.Hold(KeyCode.W);
+        Run.StepSeconds(0.5f);
+        Assert.Same(Pc.crouchloop, Pc.myAudioSource!.Clip);
+        Assert.True(Pc.myAudioSource.IsPlaying);
+        Assert.Equal(0, World.Log.WarningCount);
+    }
+
+    [Fact]
     public void Both_animators_get_grounded_and_a_damped_speed()
     {
         Standing();
