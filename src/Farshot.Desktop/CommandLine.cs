@@ -68,7 +68,7 @@ public sealed class CommandLine
         };
         public readonly Option<string> Soak = new("--soak")
         {
-            HelpName = "MINUTES", Description = "With --headless: random play through every scene for this many simulated minutes, then a report",
+            HelpName = "MINUTES", Description = "With --headless: random play through every scene, and missions played by the bot, for this many simulated minutes, then a report",
             CustomParser = r => ParseMinutes(r),
         };
 

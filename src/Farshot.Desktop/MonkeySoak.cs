@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using Farshot.Engine;
+using Farshot.Game.Mission.Autoplay;
+using Farshot.Game.Scenes;
 
 namespace Farshot.Desktop;
 
 /// <summary>
 /// Random play for a long simulated time: keys, mouse, button clicks, scene changes, pauses and whole restarts
-/// through every scene of the build list. Time is simulated through the frame time, so it runs faster than real.
+/// through every scene of the build list, and now and then a mission started as the level list does and played by the
+/// bot. Time is simulated through the frame time, so it runs faster than real.
 /// </summary>
 public sealed class MonkeySoak
 {
@@ -14,6 +17,12 @@ public sealed class MonkeySoak
     readonly Random _rng;
     readonly float _frameTime;
     World _world;
+    // the bot's mission under way, if any: which one, its bot once the scene has it, and when to give up on it
+    int _mission;
+    MissionBot? _bot;
+    double _missionUntil;
+    // a mission is only given up after this much simulated time: the slowest the bot wins in is under half a minute
+    const double MissionTimeLimit = 240;
 
     public long Frames { get; private set; }
     public int Exceptions { get; private set; }
@@ -28,6 +37,12 @@ public sealed class MonkeySoak
     public int SceneCount { get; private set; }
     public double SimulatedSeconds { get; private set; }
     public double RealSeconds { get; private set; }
+    /// <summary>Missions (1–10) the bot was given, and how they ended.</summary>
+    public SortedSet<int> MissionsPlayed { get; } = new();
+    public int MissionsWon { get; private set; }
+    public int MissionsLost { get; private set; }
+    /// <summary>Missions given up on after the time limit; one still under way when the soak ends is not counted.</summary>
+    public int MissionsUnfinished { get; private set; }
     /// <summary>The first few exceptions, for the report.</summary>
     public List<string> FirstExceptions { get; } = new();
 
@@ -55,7 +70,16 @@ public sealed class MonkeySoak
         double nextMemory = 60;
         while (SimulatedSeconds < end && !stop())
         {
-            if (SimulatedSeconds >= nextScene)
+            if (_mission > 0)
+            {
+                if (MissionOver()) { EndMission(); nextScene = SimulatedSeconds + Next(2, 6); }
+            }
+            else if (SimulatedSeconds >= nextScene && order.Count == 0 && _rng.NextDouble() < 0.25)
+            {
+                StartMission(_rng.Next(1, 11));
+                nextScene = double.MaxValue;
+            }
+            else if (SimulatedSeconds >= nextScene)
             {
                 // every scene once first, then any
                 if (order.Count == 0 && MemoryWarm == 0) MemoryWarm = Memory();
@@ -64,7 +88,7 @@ public sealed class MonkeySoak
                 Load(next);
                 nextScene = SimulatedSeconds + (order.Count > 0 ? Next(5, 15) : Next(10, 60));
             }
-            if (SimulatedSeconds >= nextRestart && order.Count == 0)
+            if (SimulatedSeconds >= nextRestart && order.Count == 0 && _mission == 0)
             {
                 Restart();
                 nextRestart = SimulatedSeconds + Next(300, 900);
@@ -76,10 +100,12 @@ public sealed class MonkeySoak
                 nextPause = pauseUntil + Next(30, 180);
             }
             if (pauseUntil >= 0 && SimulatedSeconds >= pauseUntil) { _world.Application.SetPaused(false); pauseUntil = -1; }
-            Fiddle();
+            // the bot has the controls during its mission
+            if (_mission == 0) Fiddle();
             Step();
             if (SimulatedSeconds >= nextMemory) { MemoryPeak = Math.Max(MemoryPeak, GC.GetTotalMemory(false)); nextMemory += 60; }
         }
+        if (_mission > 0) EndMission(cutShort: true);
         _world.Application.SetPaused(false);
         _world.Prefs.Save();
         MemoryEnd = Memory();
@@ -113,6 +139,32 @@ public sealed class MonkeySoak
     {
         _world.Input.Script.ReleaseAll();
         _world.Scenes.LoadScene(index);
+    }
+
+    void StartMission(int mission)
+    {
+        Autoplay.Enable(_world);
+        Load(BuildList.StartMission(_world, mission));
+        _mission = mission;
+        _bot = null;
+        _missionUntil = SimulatedSeconds + MissionTimeLimit;
+        MissionsPlayed.Add(mission);
+    }
+
+    bool MissionOver()
+    {
+        _bot ??= _world.FindObjectOfType<MissionBot>();
+        return _bot is { report.Finished: true } || SimulatedSeconds >= _missionUntil;
+    }
+
+    void EndMission(bool cutShort = false)
+    {
+        if (_bot is { report.Won: true }) MissionsWon++;
+        else if (_bot is { report.Finished: true }) MissionsLost++;
+        else if (!cutShort) MissionsUnfinished++;
+        Autoplay.Disable(_world);
+        _mission = 0;
+        _bot = null;
     }
 
     /// <summary>A whole new start: the world goes (saving on its way) and a fresh one reads the files back.</summary>
@@ -188,5 +240,5 @@ public sealed class MonkeySoak
     }
 
     public string Format() => string.Create(CultureInfo.InvariantCulture,
-        $"soak: simulated_minutes={SimulatedSeconds / 60:0.0} real_seconds={RealSeconds:0.0} frames={Frames} scenes={ScenesVisited.Count}/{SceneCount} ({string.Join(",", ScenesVisited)}) restarts={Restarts} exceptions={Exceptions} error_lines={ErrorLines} managed_mb_start={MemoryStart / 1048576.0:0.0} managed_mb_warm={MemoryWarm / 1048576.0:0.0} managed_mb_end={MemoryEnd / 1048576.0:0.0} managed_mb_peak={Math.Max(MemoryPeak, MemoryEnd) / 1048576.0:0.0}");
+        $"soak: simulated_minutes={SimulatedSeconds / 60:0.0} real_seconds={RealSeconds:0.0} frames={Frames} scenes={ScenesVisited.Count}/{SceneCount} ({string.Join(",", ScenesVisited)}) missions={MissionsPlayed.Count}/10 ({string.Join(",", MissionsPlayed)}) bot_won={MissionsWon} bot_lost={MissionsLost} bot_unfinished={MissionsUnfinished} restarts={Restarts} exceptions={Exceptions} error_lines={ErrorLines} managed_mb_start={MemoryStart / 1048576.0:0.0} managed_mb_warm={MemoryWarm / 1048576.0:0.0} managed_mb_end={MemoryEnd / 1048576.0:0.0} managed_mb_peak={Math.Max(MemoryPeak, MemoryEnd) / 1048576.0:0.0}");
 }

@@ -151,14 +151,16 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
     }
 
     [Fact]
-    public void A_soak_visits_every_scene_without_an_exception()
+    public void A_soak_visits_every_scene_and_gives_the_bot_missions_without_an_exception()
     {
-        var run = display.Start(null, "--headless", "--soak", "3", "--seed", "5", "--data-dir", _data);
+        // ten simulated minutes: every scene once, then the monkey's picks with a mission for the bot now and then
+        var run = display.Start(null, "--headless", "--soak", "10", "--seed", "1", "--data-dir", _data);
         Assert.True(run.Wait(120000));
         Assert.Equal(0, run.ExitCode);
         string report = run.Out.ToString().Split('\n').Single(l => l.StartsWith("soak:"));
         Assert.Contains("exceptions=0", report);
         Assert.Matches(@"scenes=(\d+)/\1 ", report);
         Assert.Matches(@"managed_mb_start=\d+\.\d managed_mb_warm=\d+\.\d managed_mb_end=\d+\.\d", report);
+        Assert.Matches(@"missions=[1-9]\d*/10 \([\d,]+\) bot_won=[1-9]\d* bot_lost=\d+ bot_unfinished=0 ", report);
     }
 }

@@ -63,6 +63,21 @@ public class AutoplayTests(ITestOutputHelper output) : LevelTest
     }
 
     [Fact]
+    public void The_bot_waits_out_a_lost_focus_and_resumes_from_the_pause_panel()
+    {
+        Start(7, bot: true);
+        Run.StepSeconds(3f);
+        World.Application.SetPaused(true);
+        // game time stands still now: count frames
+        Run.Step(120);
+        Assert.True(G.Screens.Controller.PausePenal!.ActiveSelf);
+        Assert.Equal(0f, World.Time.TimeScale);
+        World.Application.SetPaused(false);
+        Run.StepUntil(() => G.Bot!.report.Finished, 60 * 300);
+        Assert.True(G.Bot!.report.Won, G.Bot.report.ToString());
+    }
+
+    [Fact]
     public void The_bot_plays_through_the_input_layer_only()
     {
         // every round the bot fired left the gun by the fire button: none reloaded, so the clip shows them all

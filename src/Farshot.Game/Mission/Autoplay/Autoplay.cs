@@ -20,5 +20,8 @@ public sealed class Autoplay
         return a;
     }
 
+    /// <summary>The gameplay scenes loaded from now on are the player's again.</summary>
+    public static void Disable(World world) => ByWorld.Remove(world);
+
     public static Autoplay? Of(World world) => ByWorld.TryGetValue(world, out var a) ? a : null;
 }

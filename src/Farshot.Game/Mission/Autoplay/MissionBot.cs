@@ -144,6 +144,16 @@ public class MissionBot : Behaviour
             }
             return true;
         }
+        // back at the window after it lost focus (or paused by a click): Escape resumes, as for a player
+        if (controller.PausePenal is { ActiveSelf: true })
+        {
+            if (!World.Application.IsPaused && Time.UnscaledTime >= _nextPanelKey)
+            {
+                Input.Script.Tap(KeyCode.Escape);
+                _nextPanelKey = Time.UnscaledTime + 0.5f;
+            }
+            return true;
+        }
         return false;
     }
 
