@@ -432,6 +432,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         // the native tree's re-insertion costs more than the rest of a move; the body's pose and shape boxes
         // change now (our queries and the narrow phase read those), the native tree catches up before it is used
         b.Native.Data.Position = ToJ(t.Position);
+        ShapeBoxesMoved(b, t);
+        if (!b.NativeStale) { b.NativeStale = true; _staleBodies.Add(b); }
+    }
+
+    /// <summary>The body's shapes' world boxes and our query proxies follow its new pose.</summary>
+    void ShapeBoxesMoved(PhysicsBody b, Transform t)
+    {
         var colliders = b.Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -440,7 +447,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         b.SyncedVersion = t.Version;
         RefreshProxies(b);
-        if (!b.NativeStale) { b.NativeStale = true; _staleBodies.Add(b); }
     }
 
     /// <summary>Brings the native tree up to date with bodies moved since; before a step and any query through it.</summary>
@@ -478,14 +484,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         ref var data = ref b.Native.Data;
         data.Position = ToJ(t.Position);
         data.Orientation = ToJ(t.Rotation);
-        var colliders = b.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var shapes = colliders[i]._shapes;
-            for (int j = 0; j < shapes.Count; j++) ((IUpdatableBoundingBox)shapes[j]).UpdateWorldBoundingBox(0f);
-        }
-        b.SyncedVersion = t.Version;
-        RefreshProxies(b);
+        ShapeBoxesMoved(b, t);
         if (!b.NativeLazy) { b.NativeLazy = true; _lazyBodies.Add(b); }
     }
 
