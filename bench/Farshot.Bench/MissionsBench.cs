@@ -162,14 +162,20 @@ public sealed class MissionsBench : IBenchSuite
         for (int i = 0; i < 90; i++) w.Step(Dt);
         var bot = w.FindObjectOfType<MissionBot>()!;
         listening?.Listen(true);
+        var jit0 = System.Runtime.JitInfo.GetCompilationTime(true);
+        long methods0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         int frames = 0;
         while (!bot.report.Finished && frames < 60 * 120) { PlayedFrame(w); frames++; }
+        sw.Stop();
         double ms = sw.Elapsed.TotalMilliseconds / Math.Max(frames, 1);
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Math.Max(frames, 1);
         listening?.Listen(false);
         Console.WriteLine($"# {bot.report}");
+        // the runtime compiling code met for the first time (a first kill, a first reload) is timed with the frames
+        double jitMs = (System.Runtime.JitInfo.GetCompilationTime(true) - jit0).TotalMilliseconds;
+        Console.WriteLine(FormattableString.Invariant($"# compiled {System.Runtime.JitInfo.GetCompiledMethodCount(true) - methods0} methods in {jitMs:0.0} ms of the {sw.Elapsed.TotalMilliseconds:0.0} ms played"));
         return (ms, bytes, frames);
     }
 }
