@@ -45,8 +45,9 @@ public sealed class AnimationState
 /// </summary>
 public sealed class Animation : Component, IAnimationPlayer
 {
-    List<AnimationState> _states = new();
-    List<(AnimationState State, float Fade)> _queue = new();
+    // a copy makes its own in OnCloned: copying the template's first would only be thrown away
+    [NonSerialized] List<AnimationState> _states = new();
+    [NonSerialized] List<(AnimationState State, float Fade)> _queue = new();
     PoseMixer? _mixer;
     bool _registered, _startedOnce;
 
