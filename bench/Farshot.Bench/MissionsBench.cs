@@ -18,6 +18,8 @@ public sealed class MissionsBench : IBenchSuite
 
     public void Run(string[] args)
     {
+        if (args.Contains("--alloc-types")) { AllocTypes(args); return; }
+        if (args.Contains("--repeat")) { Repeat(args); return; }
         // the first mission of a run comes from the menu, which has built the shared art already
         double cold = Load(1, out _, fromMenu: true);
         Program.Figure("mission_load_ms_first_of_run", cold, "ms (from the menu scene)");
@@ -109,7 +111,35 @@ public sealed class MissionsBench : IBenchSuite
         return ms;
     }
 
-    static (double Ms, double Bytes, int Frames) Play(int mission, bool withBot = true)
+    // its own frame on a profiler's stacks: the measured frames apart from loading and the run-up
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void PlayedFrame(World w) => w.Step(Dt);
+
+    static int MissionArg(string[] args) => args.TakeWhile(a => a != "--repeat").Select(a => int.TryParse(a, out int n) ? n : 0).FirstOrDefault(n => n > 0, 10);
+
+    /// <summary>The runtime's allocation samples (one per ~100 KB) over many bot runs of a mission, by type.</summary>
+    static void AllocTypes(string[] args)
+    {
+        int mission = MissionArg(args);
+        using var listener = new NpcBench.AllocationListener();
+        listener.Listen(false);
+        for (int run = 0; run < 60; run++) Play(mission, listening: listener);
+        foreach (var (type, n) in listener.Types.OrderByDescending(kv => kv.Value)) Console.WriteLine($"{n} x {type}");
+    }
+
+    /// <summary>The bot's run of a mission again and again, for a profiler to watch.</summary>
+    static void Repeat(string[] args)
+    {
+        int mission = MissionArg(args);
+        int runs = args.SkipWhile(a => a != "--repeat").Skip(1).Select(a => int.TryParse(a, out int n) ? n : 0).FirstOrDefault(40);
+        for (int run = 0; run < runs; run++)
+        {
+            var (ms, bytes, frames) = Play(mission);
+            Console.WriteLine(FormattableString.Invariant($"# run {run}: {ms:0.###} ms, {bytes:0} bytes, {frames} frames"));
+        }
+    }
+
+    static (double Ms, double Bytes, int Frames) Play(int mission, bool withBot = true, NpcBench.AllocationListener? listening = null)
     {
         StaticState.ResetAll();
         using var w = new World(new WorldOptions { Seed = 5 });
@@ -131,13 +161,21 @@ public sealed class MissionsBench : IBenchSuite
         // past the briefing and the gun's ready time, into the fight
         for (int i = 0; i < 90; i++) w.Step(Dt);
         var bot = w.FindObjectOfType<MissionBot>()!;
+        listening?.Listen(true);
+        var jit0 = System.Runtime.JitInfo.GetCompilationTime(true);
+        long methods0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         int frames = 0;
-        while (!bot.report.Finished && frames < 60 * 120) { w.Step(Dt); frames++; }
+        while (!bot.report.Finished && frames < 60 * 120) { PlayedFrame(w); frames++; }
+        sw.Stop();
         double ms = sw.Elapsed.TotalMilliseconds / Math.Max(frames, 1);
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Math.Max(frames, 1);
+        listening?.Listen(false);
         Console.WriteLine($"# {bot.report}");
+        // the runtime compiling code met for the first time (a first kill, a first reload) is timed with the frames
+        double jitMs = (System.Runtime.JitInfo.GetCompilationTime(true) - jit0).TotalMilliseconds;
+        Console.WriteLine(FormattableString.Invariant($"# compiled {System.Runtime.JitInfo.GetCompiledMethodCount(true) - methods0} methods in {jitMs:0.0} ms of the {sw.Elapsed.TotalMilliseconds:0.0} ms played"));
         return (ms, bytes, frames);
     }
 }

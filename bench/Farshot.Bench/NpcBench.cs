@@ -143,6 +143,9 @@ public sealed class NpcBench : IBenchSuite
     internal sealed class AllocationListener : System.Diagnostics.Tracing.EventListener
     {
         public readonly Dictionary<string, int> Types = new();
+        bool _off;
+        /// <summary>Counts only while on; the samples between runs (loading) are not the frame's.</summary>
+        public void Listen(bool on) => _off = !on;
         protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
         {
             if (source.Name == "Microsoft-Windows-DotNETRuntime")
@@ -150,7 +153,7 @@ public sealed class NpcBench : IBenchSuite
         }
         protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
         {
-            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            if (_off || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
             int i = e.PayloadNames!.IndexOf("TypeName");
             string t = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
             lock (Types) Types[t] = Types.GetValueOrDefault(t) + 1;

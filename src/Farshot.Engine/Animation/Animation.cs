@@ -45,8 +45,9 @@ public sealed class AnimationState
 /// </summary>
 public sealed class Animation : Component, IAnimationPlayer
 {
-    List<AnimationState> _states = new();
-    List<(AnimationState State, float Fade)> _queue = new();
+    // a copy makes its own in OnCloned: copying the template's first would only be thrown away
+    [NonSerialized] List<AnimationState> _states = new();
+    [NonSerialized] List<(AnimationState State, float Fade)> _queue = new();
     PoseMixer? _mixer;
     bool _registered, _startedOnce;
 
@@ -212,6 +213,15 @@ public sealed class Animation : Component, IAnimationPlayer
         if (_registered) { AnimationSystem.For(World).Remove(this); _registered = false; }
     }
 
+    protected internal override void OnDestroy()
+    {
+        if (_mixer == null) return;
+        // the states' slot arrays belong to the mixer, which goes on to another object
+        foreach (var s in _states) s.Binding = null;
+        World.GetSystem<AnimationSystem>()?.ReturnMixer(_mixer);
+        _mixer = null;
+    }
+
     protected internal override void OnCloned(Component source)
     {
         // clips are shared; playing state is each copy's own
@@ -315,7 +325,7 @@ public sealed class Animation : Component, IAnimationPlayer
     void Evaluate()
     {
         if (_gameObject == null) return;
-        _mixer ??= new PoseMixer(Transform);
+        _mixer ??= AnimationSystem.For(World).RentMixer(Transform);
         _mixer.Begin();
         for (int i = 0; i < _states.Count; i++)
         {

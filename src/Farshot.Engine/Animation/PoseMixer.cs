@@ -9,9 +9,11 @@ namespace Farshot.Engine;
 /// </summary>
 internal sealed class PoseMixer
 {
-    readonly Transform _root;
+    Transform _root;
     readonly Dictionary<string, int> _slotByPath = new();
-    readonly Dictionary<AnimationClip, int[]> _bindings = new(ReferenceEqualityComparer.Instance);
+    // a reused mixer keeps each clip's slot array and fills it again for its new root (same clip, same length)
+    readonly Dictionary<AnimationClip, (int[] Slots, int Use)> _bindings = new(ReferenceEqualityComparer.Instance);
+    int _use;
     Transform?[] _targets = new Transform?[8];
     Vector3[] _restPos = new Vector3[8], _restScale = new Vector3[8];
     Quaternion[] _restRot = new Quaternion[8];
@@ -27,12 +29,22 @@ internal sealed class PoseMixer
     /// <summary>Slot per curve of the clip (−1 where the path names no transform), made once per clip.</summary>
     public int[] Bind(AnimationClip clip)
     {
-        if (_bindings.TryGetValue(clip, out var b)) return b;
+        if (_bindings.TryGetValue(clip, out var known) && known.Use == _use) return known.Slots;
         clip.Bake();
-        b = new int[clip.Curves.Count];
+        var b = known.Slots is { } old && old.Length == clip.Curves.Count ? old : new int[clip.Curves.Count];
         for (int i = 0; i < b.Length; i++) b[i] = SlotFor(clip.Curves[i].Path);
-        _bindings[clip] = b;
+        _bindings[clip] = (b, _use);
         return b;
+    }
+
+    /// <summary>Forgets the old object's transforms and binds below another root, keeping the arrays.</summary>
+    internal void Rebind(Transform root)
+    {
+        _root = root;
+        _slotByPath.Clear();
+        Array.Clear(_targets, 0, _count);
+        _count = 0;
+        _use++;
     }
 
     int SlotFor(string path)
@@ -140,6 +152,25 @@ public sealed class AnimationSystem : EngineSystem
     bool _ticking;
 
     public int PlayerCount => _players.Count;
+
+    // effects made and destroyed all fight long (impacts, casings) hand their mixers on instead of each making one
+    readonly Stack<PoseMixer> _spareMixers = new();
+
+    internal PoseMixer RentMixer(Transform root)
+    {
+        if (!_spareMixers.TryPop(out var m)) return new PoseMixer(root);
+        m.Rebind(root);
+        return m;
+    }
+
+    internal void ReturnMixer(PoseMixer m)
+    {
+        // a spare must not keep a destroyed object's transforms alive
+        m.Rebind(null!);
+        if (_spareMixers.Count < MaxSpareMixers) _spareMixers.Push(m);
+    }
+
+    const int MaxSpareMixers = 64;
 
     internal static AnimationSystem For(World world)
     {

@@ -11,8 +11,9 @@ public abstract partial class Collider : Component
 {
     bool _isTrigger;
     internal PhysicsBody? _body;
-    internal List<RigidBodyShape> _shapes = new(1);
-    internal List<QueryProxy> _proxies = new(1);
+    // a copy makes its own in OnCloned: copying the template's first would only be thrown away
+    [NonSerialized] internal List<RigidBodyShape> _shapes = new(1);
+    [NonSerialized] internal List<QueryProxy> _proxies = new(1);
     internal bool _live;
     internal int _serial;
     internal Vector3 _lastTriggerCenter = new(float.NaN);

@@ -22,8 +22,10 @@ public sealed partial class PhysicsWorld
     readonly record struct TriggerPair(Collider Trigger, Collider Other);
     enum TriggerStep { Enter, Stay, Exit }
 
-    readonly HashSet<ShapePair> _touchingShapes = new();
-    readonly Dictionary<long, int> _touchingColliders = new();
+    // room for a firefight's worth of touching pairs up front: growing mid-fight copies the whole table each time
+    const int TouchingRoom = 512;
+    readonly HashSet<ShapePair> _touchingShapes = new(TouchingRoom);
+    readonly Dictionary<long, int> _touchingColliders = new(TouchingRoom);
     readonly List<PendingEnter> _enters = new(), _dispatching = new();
     Action<Arbiter> _onBegin = null!, _onEnd = null!;
 

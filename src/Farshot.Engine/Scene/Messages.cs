@@ -70,9 +70,11 @@ internal static class Messages
             if (e == null)
             {
                 var methods = new List<MethodInfo>();
+                // asked by name, reflection makes only the namesakes, not every method of the type (a first send
+                // from a big behaviour in the middle of a fight otherwise makes hundreds)
                 for (var t = table.Type; t != null && t != typeof(Behaviour); t = t.BaseType)
-                    foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                        if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethod) methods.Add(m);
+                    foreach (var member in t.GetMember(name, MemberTypes.Method, Flags | BindingFlags.DeclaredOnly))
+                        if (member is MethodInfo m && m.GetParameters().Length <= 1 && !m.IsGenericMethod) methods.Add(m);
                 e = new Entry { Methods = methods.ToArray() };
                 table.ById[id] = e;
             }
@@ -222,21 +224,30 @@ internal static class Messages
         return true;
     }
 
-    public static IEnumerator? InvokeForEnumerator(Behaviour b, string name, object? arg)
+    // a sequence started by name is looked up once per type: listing a type's methods, or a method's parameters,
+    // makes a new array each time
+    sealed record Sequence(MethodInfo Method, Type? ArgType);
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Sequence?> Sequences = new();
+
+    static Sequence? SequenceOf(Type type, string name)
     {
-        for (var t = b.GetType(); t != null && t != typeof(Behaviour); t = t.BaseType)
-            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+            foreach (var member in t.GetMember(name, MemberTypes.Method, Flags | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != name || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
+                if (member is not MethodInfo m || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
                 var ps = m.GetParameters();
-                if (ps.Length == 0) return (IEnumerator?)m.Invoke(b, null);
-                if (ps.Length == 1)
-                {
-                    object? a = arg;
-                    if (a != null && !ps[0].ParameterType.IsInstanceOfType(a)) a = Convert.ChangeType(a, ps[0].ParameterType);
-                    return (IEnumerator?)m.Invoke(b, [a ?? (ps[0].ParameterType.IsValueType ? Activator.CreateInstance(ps[0].ParameterType) : null)]);
-                }
+                if (ps.Length <= 1) return new Sequence(m, ps.Length == 1 ? ps[0].ParameterType : null);
             }
         return null;
+    }
+
+    public static IEnumerator? InvokeForEnumerator(Behaviour b, string name, object? arg)
+    {
+        var s = Sequences.GetOrAdd((b.GetType(), name), static key => SequenceOf(key.Item1, key.Item2));
+        if (s == null) return null;
+        if (s.ArgType is not { } type) return (IEnumerator?)s.Method.Invoke(b, null);
+        object? a = arg;
+        if (a != null && !type.IsInstanceOfType(a)) a = Convert.ChangeType(a, type);
+        return (IEnumerator?)s.Method.Invoke(b, [a ?? (type.IsValueType ? Activator.CreateInstance(type) : null)]);
     }
 }

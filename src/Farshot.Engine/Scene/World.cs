@@ -111,6 +111,7 @@ public sealed partial class World : IDisposable
         go.Transform.CreationId = _nextId++;
         _objects.Add(go);
         _components.Add(go.Transform);
+        _componentsVersion++;
         go.Transform.AttachRaw(parent?.Transform);
         if (parent == null) scene._roots.Add(go);
         go._activeInHierarchy = parent == null || parent.ActiveInHierarchy;
@@ -126,6 +127,7 @@ public sealed partial class World : IDisposable
         if (c is Behaviour b) Register(b);
         go._components.Add(c);
         _components.Add(c);
+        _componentsVersion++;
         if (_buildDepth > 0) _pendingAwake.Add(c);
         else if (go.ActiveInHierarchy) Activate(c);
         return c;
@@ -374,6 +376,7 @@ public sealed partial class World : IDisposable
     {
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.IsDestroyed);
+        _componentsVersion++;
         _update.RemoveAll(static c => c.IsDestroyed);
         _fixed.RemoveAll(static c => c.IsDestroyed);
         _late.RemoveAll(static c => c.IsDestroyed);
@@ -414,11 +417,30 @@ public sealed partial class World : IDisposable
             if (o.Tag == tag && o.ActiveInHierarchy && InLoadedScene(o)) results.Add(o);
     }
 
+    // the components of one type, in creation order: the per-frame searches (the UI's canvases, the HUD's markers,
+    // the main camera) walk these instead of every component of the level, and they are gathered again only after
+    // a component was added or the registry compacted (destroyed ones stay in both until then and are skipped)
+    sealed class OfTypeList { public readonly List<Component> Items = new(); public int Version = -1; }
+    readonly Dictionary<Type, OfTypeList> _ofType = new();
+    int _componentsVersion;
+
+    internal List<Component> ComponentsOf<T>() where T : class
+    {
+        if (!_ofType.TryGetValue(typeof(T), out var e)) _ofType[typeof(T)] = e = new OfTypeList();
+        if (e.Version != _componentsVersion)
+        {
+            e.Items.Clear();
+            foreach (var c in _components) if (c is T) e.Items.Add(c);
+            e.Version = _componentsVersion;
+        }
+        return e.Items;
+    }
+
     /// <summary>The first enabled component of the type on an active object, in creation order.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && InLoadedScene(c.GameObject)) return t;
+        foreach (var c in ComponentsOf<T>())
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy && InLoadedScene(c.GameObject)) return (T)(object)c;
         return null;
     }
 
@@ -433,7 +455,7 @@ public sealed partial class World : IDisposable
     /// <summary>Every component in creation order (destroyed ones skipped), for presenters and systems.</summary>
     public void ForEachComponent<T>(List<T> results) where T : class
     {
-        foreach (var c in _components) if (c is T t && !c.IsDestroyed && c.IsActiveAndEnabled && InLoadedScene(c.GameObject)) results.Add(t);
+        foreach (var c in ComponentsOf<T>()) if (!c.IsDestroyed && c.IsActiveAndEnabled && InLoadedScene(c.GameObject)) results.Add((T)(object)c);
     }
 
     public void Dispose()

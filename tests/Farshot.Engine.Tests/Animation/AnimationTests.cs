@@ -193,6 +193,37 @@ public class AnimationTests : WorldTest
     }
 
     [Fact]
+    public void A_player_made_after_another_was_destroyed_poses_its_own_parts()
+    {
+        // the second one takes over the first one's mixer: nothing of the first object's parts may stay bound
+        var clip = Slide("fire", 1f, 1f);
+        var lift = new AnimationClip("lift", 1f, WrapMode.Once).Move("Arm", [0f, 1f], new Vector3(0, 1, 0), new Vector3(0, 3, 0));
+        var (first, firstHand, anim) = Figure();
+        anim.AddClip(clip);
+        anim.Play("fire");
+        Run.StepSeconds(0.5f);
+        Assert.InRange(firstHand.LocalPosition.X, 0.4f, 0.6f);
+        World.Destroy(first);
+        Run.Step();
+
+        var root = World.CreateObject("second");
+        var arm = World.CreateObject("Arm", root);
+        var hand = World.CreateObject("Hand", arm);
+        hand.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        var second = root.AddComponent<Farshot.Engine.Animation>();
+        second.PlayAutomatically = false;
+        second.AddClip(lift);
+        second.AddClip(clip);
+        second.Play("lift");
+        Run.StepSeconds(0.5f);
+        Assert.InRange(arm.Transform.LocalPosition.Y, 1.9f, 2.1f);
+        Assert.Equal(0f, hand.Transform.LocalPosition.X);
+        second.Play("fire");
+        Run.StepSeconds(0.5f);
+        Assert.InRange(hand.Transform.LocalPosition.X, 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void A_disabled_player_stands_still()
     {
         var (_, hand, anim) = Figure();

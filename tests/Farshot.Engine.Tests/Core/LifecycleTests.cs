@@ -159,6 +159,39 @@ public class LifecycleTests : JournalTest
     }
 
     [Fact]
+    public void Lookup_by_type_follows_components_added_and_destroyed_since_the_last_lookup()
+    {
+        var a = World.CreateObject("a");
+        var b = World.CreateObject("b");
+        Add(a, "a");
+        var found = new List<Recorder>();
+        World.ForEachComponent(found);
+        Assert.Equal(["a"], found.Select(r => r.Label));
+        Assert.Null(World.FindObjectOfType<Camera>());
+        // added to an object that was there before: of a type already searched for and of one that was not found
+        Add(b, "b");
+        var cam = b.AddComponent<Camera>();
+        found.Clear();
+        World.ForEachComponent(found);
+        Assert.Equal(["a", "b"], found.Select(r => r.Label));
+        Assert.Same(cam, World.FindObjectOfType<Camera>());
+        World.Destroy(a);
+        Run.Step();
+        found.Clear();
+        World.ForEachComponent(found);
+        Assert.Equal(["b"], found.Select(r => r.Label));
+        // many destroys compact the registry; what is left is still found, in creation order
+        for (int i = 0; i < 300; i++) World.Destroy(World.CreateObject("short-lived " + i));
+        Run.Step();
+        var c = World.CreateObject("c");
+        Add(c, "c");
+        found.Clear();
+        World.ForEachComponent(found);
+        Assert.Equal(["b", "c"], found.Select(r => r.Label));
+        Assert.Equal(["b", "c"], World.FindObjectsOfType<Recorder>().Select(r => r.Label));
+    }
+
+    [Fact]
     public void Survivors_of_a_scene_load_keep_running_and_the_rest_is_destroyed()
     {
         World.Scenes.Register(0, "a", w => Add(w.CreateObject("stays"), "stays"));

@@ -53,6 +53,24 @@ public class RagdollTests : NpcFixture
     }
 
     [Fact]
+    public void Only_falling_limbs_are_swept_against_the_ground()
+    {
+        PlayerAt(Vector3.Zero);
+        var s = Soldier(new Vector3(0f, 0f, 10f), 0f);
+        Run.StepSeconds(1f);
+        s.Part("Chest").ApplyDamage(500f, Vector3.UnitZ, Pos, P.Camera, true, false, false);
+        bool sweptWhileFalling = false;
+        for (int i = 0; i < 30; i++) { Run.Step(); sweptWhileFalling |= s.Damage.bodies.Any(b => b.ContinuousCollision); }
+        Assert.True(sweptWhileFalling, "no limb was swept on the way down");
+        Run.StepSeconds(2f);
+        // lying there, or shoved along the ground, a body pays for no sweeps
+        Assert.DoesNotContain(s.Damage.bodies, b => b.ContinuousCollision);
+        var hips = s.Part("Hips").GetComponent<Rigidbody>()!;
+        hips.AddForce(new Vector3(400f, 0f, 0f), ForceMode.Impulse);
+        for (int i = 0; i < 10; i++) { Run.Step(); Assert.DoesNotContain(s.Damage.bodies, b => b.ContinuousCollision); }
+    }
+
+    [Fact]
     public void A_living_soldier_stops_bumping_into_the_limbs_of_a_dead_one()
     {
         PlayerAt(Vector3.Zero);

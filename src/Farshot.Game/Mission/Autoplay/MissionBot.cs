@@ -34,6 +34,7 @@ public class MissionBot : Behaviour
     bool _firing, _aiming;
     CharacterDamage? _target;
     readonly Dictionary<NpcBrain, Transform> _chests = new();
+    readonly List<LocationDamage> _parts = new();
 
     float Now => Time.GameTime;
 
@@ -192,8 +193,10 @@ public class MissionBot : Behaviour
     {
         if (_chests.TryGetValue(brain, out var t) && !t.IsDestroyed) return t;
         t = brain.Transform;
-        foreach (var part in brain.GameObject.GetComponentsInChildren<LocationDamage>(true))
+        brain.GameObject.GetComponentsInChildren(_parts, true);
+        foreach (var part in _parts)
             if (part.Name == "Chest") { t = part.Transform; break; }
+        _parts.Clear();
         return _chests[brain] = t;
     }
 

@@ -18,6 +18,11 @@ public class NpcRagdoll : Behaviour
     public Collider? blocker;
     float[] _calm = [];
 
+    // a limb coming down slower than this sinks a few centimetres a step at most, which the plain contacts put
+    // right; the sweep that keeps a fast thin limb out of the ground costs more than the rest of the body's
+    // physics, so only the falling ones pay it (a body shoved or sliding along the ground does not)
+    const float SweepSpeed = 1.5f;
+
     public void GoLimp()
     {
         if (limp) return;
@@ -35,7 +40,7 @@ public class NpcRagdoll : Behaviour
         limp = false;
         if (blocker != null) blocker.Enabled = true;
         foreach (var j in joints) if (j != null) j.Enabled = false;
-        foreach (var p in parts) if (p != null) p.UseGravity = true;
+        foreach (var p in parts) if (p != null) { p.UseGravity = true; p.ContinuousCollision = false; }
     }
 
     protected override void FixedUpdate()
@@ -49,7 +54,9 @@ public class NpcRagdoll : Behaviour
             // once a limb has come to rest the plain pull takes over, so the body can go to sleep
             bool still = p.Velocity.LengthSquared() < 0.01f && p.AngularVelocity.LengthSquared() < 0.04f;
             _calm[i] = still ? _calm[i] + Time.DeltaTime : 0f;
-            if (_calm[i] > 0.5f) { p.UseGravity = true; continue; }
+            if (_calm[i] > 0.5f) { p.UseGravity = true; p.ContinuousCollision = false; continue; }
+            bool falling = -p.Velocity.Y > SweepSpeed;
+            if (p.ContinuousCollision != falling) p.ContinuousCollision = falling;
             p.AddForceAtPosition(g * p.Mass, p.Transform.TransformPoint(centres[i]));
         }
     }
