@@ -43,6 +43,8 @@ public sealed class MonkeySoak
     public int MissionsLost { get; private set; }
     /// <summary>Missions given up on after the time limit; one still under way when the soak ends is not counted.</summary>
     public int MissionsUnfinished { get; private set; }
+    /// <summary>The first few missions the bot lost or gave up on, with its report, for a look at why.</summary>
+    public List<string> FirstMissionsNotWon { get; } = new();
     /// <summary>The first few exceptions, for the report.</summary>
     public List<string> FirstExceptions { get; } = new();
 
@@ -160,11 +162,18 @@ public sealed class MonkeySoak
     void EndMission(bool cutShort = false)
     {
         if (_bot is { report.Won: true }) MissionsWon++;
-        else if (_bot is { report.Finished: true }) MissionsLost++;
-        else if (!cutShort) MissionsUnfinished++;
+        else if (_bot is { report.Finished: true }) { MissionsLost++; NoteMission("lost"); }
+        else if (!cutShort) { MissionsUnfinished++; NoteMission("given up"); }
         Autoplay.Disable(_world);
         _mission = 0;
         _bot = null;
+    }
+
+    void NoteMission(string how)
+    {
+        if (FirstMissionsNotWon.Count < 5)
+            FirstMissionsNotWon.Add(string.Create(CultureInfo.InvariantCulture,
+                $"mission {_mission} {how} at {SimulatedSeconds / 60:0.0} min: {_bot?.report.ToString() ?? "no bot in the scene"}"));
     }
 
     /// <summary>A whole new start: the world goes (saving on its way) and a fresh one reads the files back.</summary>

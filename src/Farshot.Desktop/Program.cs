@@ -79,6 +79,7 @@ public static class Program
         soak.World.Dispose();
         Console.WriteLine(soak.Format());
         foreach (var e in soak.FirstExceptions) Console.WriteLine($"  {e}");
+        foreach (var m in soak.FirstMissionsNotWon) Console.WriteLine($"  {m}");
         return soak.Exceptions > 0 ? 1 : signals.ExitCode;
     }
 
