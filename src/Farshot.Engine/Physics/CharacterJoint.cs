@@ -5,14 +5,15 @@ namespace Farshot.Engine;
 
 /// <summary>
 /// A ball-and-socket joint with swing and twist limits between this object's rigid body and
-/// <see cref="ConnectedBody"/>, for ragdolls. The joint is made from the bodies' poses when it is enabled;
-/// the two bodies stop colliding with each other.
+/// <see cref="ConnectedBody"/>, for ragdolls. The joint takes the bodies' poses when it is enabled (made then,
+/// or made earlier by <see cref="Prepare"/> and switched on); the two bodies stop colliding with each other.
 /// </summary>
 public sealed class CharacterJoint : Component
 {
     BallSocket? _socket;
     ConeLimit? _swing;
     TwistAngle? _twist;
+    bool _prepared;
     readonly List<(Collider, Collider)> _ignored = new();
 
     public Rigidbody? ConnectedBody { get; set; }
@@ -26,37 +27,70 @@ public sealed class CharacterJoint : Component
     public float HighTwistLimit { get; set; } = 20f;
     public bool EnableCollision { get; set; }
 
-    public bool IsConnected => _socket != null;
+    public bool IsConnected => _socket != null && _socket.IsEnabled;
+
+    /// <summary>
+    /// Builds the native joint now, switched off, so that enabling the component later (a death, mid-fight)
+    /// only takes the pose and makes nothing. The bodies must already be in the world.
+    /// </summary>
+    public bool Prepare()
+    {
+        if (_socket != null && _socket.IsValid) { _prepared = true; return true; }
+        return Build(on: false);
+    }
 
     protected internal override void OnEnable() => World.Physics.ConnectJointLater(this);
-    protected internal override void OnDisable() => Disconnect();
-    protected internal override void OnCloned(Component source) { _socket = null; _swing = null; _twist = null; }
-    internal override void ResetCloneState() { base.ResetCloneState(); _socket = null; _swing = null; _twist = null; }
+    protected internal override void OnDisable()
+    {
+        // a prepared joint is only switched off: it stays for the next enable
+        if (_prepared) SwitchOff();
+        else Disconnect();
+    }
+    protected internal override void OnDestroy() => Disconnect();
+    protected internal override void OnCloned(Component source) => Forget();
+    internal override void ResetCloneState() { base.ResetCloneState(); Forget(); }
 
-    /// <summary>Builds the native joint once both bodies are in the world; false while one is missing.</summary>
+    void Forget() { _socket = null; _swing = null; _twist = null; _prepared = false; _ignored.Clear(); }
+
+    /// <summary>Builds or switches on the native joint once both bodies are in the world; false while one is missing.</summary>
     internal bool TryConnect()
     {
-        if (_socket != null) return true;
+        if (IsConnected) return true;
         if (!IsActiveAndEnabled) return true;
+        return Build(on: true);
+    }
+
+    bool Build(bool on)
+    {
         var own = GetComponent<Rigidbody>();
         if (own?._body == null || ConnectedBody?._body == null) return false;
         var physics = World.Physics;
         physics.SyncTransforms();
         var a = own._body.Native; var b = ConnectedBody._body.Native;
         var native = physics.Native;
+        // a prepared joint whose bodies were made again (disabled and enabled) is built anew
+        if (_socket != null && (!_socket.IsValid || _socket.Body1 != b || _socket.Body2 != a)) Disconnect();
+        bool fresh = _socket == null;
+        if (fresh)
+        {
+            _socket = native.CreateConstraint<BallSocket>(b, a);
+            _swing = native.CreateConstraint<ConeLimit>(b, a);
+            _twist = native.CreateConstraint<TwistAngle>(b, a);
+            _prepared = !on;
+        }
+        // the limits take the pose of this moment, whenever the joint was made
         var anchor = PhysicsWorld.ToJ(Transform.TransformPoint(Anchor));
         var axisWorld = Transform.TransformDirection(Axis);
         if (axisWorld.LengthSquared() < 1e-8f) axisWorld = Vector3.UnitY;
         var axis = PhysicsWorld.ToJ(Vector3.Normalize(axisWorld));
-        _socket = native.CreateConstraint<BallSocket>(b, a);
-        _socket.Initialize(anchor);
-        _swing = native.CreateConstraint<ConeLimit>(b, a);
-        _swing.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(SwingLimit, 0.5f, 179f)));
+        _socket!.Initialize(anchor);
+        _swing!.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(SwingLimit, 0.5f, 179f)));
         float lo = MathF.Min(LowTwistLimit, HighTwistLimit), hi = MathF.Max(LowTwistLimit, HighTwistLimit);
         if (hi - lo < 0.5f) { lo -= 0.25f; hi += 0.25f; }
-        _twist = native.CreateConstraint<TwistAngle>(b, a);
-        _twist.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
-        if (!EnableCollision)
+        _twist!.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
+        if (!fresh) { _socket.ResetWarmStart(); _swing.ResetWarmStart(); _twist.ResetWarmStart(); }
+        _socket.IsEnabled = _swing.IsEnabled = _twist.IsEnabled = on;
+        if (fresh && !EnableCollision)
         {
             foreach (var ca in own._body.Colliders)
                 foreach (var cb in ConnectedBody._body.Colliders)
@@ -68,13 +102,21 @@ public sealed class CharacterJoint : Component
         return true;
     }
 
+    void SwitchOff()
+    {
+        if (_socket == null || !_socket.IsValid) return;
+        _socket.IsEnabled = false;
+        if (_swing != null) _swing.IsEnabled = false;
+        if (_twist != null) _twist.IsEnabled = false;
+    }
+
     void Disconnect()
     {
         var native = World.Physics.Native;
         if (_socket != null && _socket.IsValid) native.Remove(_socket);
         if (_swing != null && _swing.IsValid) native.Remove(_swing);
         if (_twist != null && _twist.IsValid) native.Remove(_twist);
-        _socket = null; _swing = null; _twist = null;
+        _socket = null; _swing = null; _twist = null; _prepared = false;
         foreach (var (ca, cb) in _ignored) World.Physics.IgnoreCollision(ca, cb, false);
         _ignored.Clear();
     }

@@ -58,4 +58,81 @@ public class RagdollTests : PhysicsTest
             Assert.True(MathF.Abs(p.X - 3f) < 4f && MathF.Abs(p.Z) < 4f, $"{rb.Name} flew to {p}");
         }
     }
+
+    /// <summary>A kinematic figure carried off and turned by its root, head and arms posed on the way, its joints switched off.</summary>
+    static List<Rigidbody> CarriedFigure(World world, bool prepare, out List<CharacterJoint> joints)
+    {
+        var parts = BoxPile.Figure(world, Vector3.Zero, nested: true);
+        joints = new List<CharacterJoint>();
+        foreach (var rb in parts)
+        {
+            rb.IsKinematic = true;
+            if (rb.GetComponent<CharacterJoint>() is { } j) { j.Enabled = false; joints.Add(j); }
+        }
+        if (prepare) foreach (var j in joints) Assert.True(j.Prepare());
+        var root = parts[0].Transform;
+        for (int i = 0; i < 30; i++) { root.Position += new Vector3(0.05f, 0f, 0f); root.Rotation = Rotation.Euler(0f, i * 3f, 0f);
+            // as an animation would: the joints must take this pose, not the one they were made in
+            parts[2].Transform.LocalRotation = Rotation.Euler(i * 1f, 0f, 0f);
+            parts[3].Transform.LocalRotation = Rotation.Euler(0f, 0f, -i * 2f);
+            world.Step(1f / 60f);
+        }
+        return parts;
+    }
+
+    /// <summary>Where each part of a carried figure lies 5 s after it went limp, in a world of its own.</summary>
+    static Vector3[] FallAndLie(bool prepare, out long bytesToSwitchOn)
+    {
+        using var world = new World(new WorldOptions { Seed = 1 });
+        var floor = world.CreateObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        var parts = CarriedFigure(world, prepare, out var joints);
+        Assert.All(joints, j => Assert.False(j.IsConnected));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var j in joints) j.Enabled = true;
+        bytesToSwitchOn = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(joints, j => Assert.True(j.IsConnected));
+        foreach (var rb in parts) rb.IsKinematic = false;
+        parts[2].AddForce(new Vector3(0, 0, 2), ForceMode.VelocityChange);
+        for (int i = 0; i < 300; i++) world.Step(1f / 60f);
+        var at = new Vector3[parts.Count];
+        for (int i = 0; i < at.Length; i++) at[i] = parts[i].Transform.Position;
+        return at;
+    }
+
+    [Fact]
+    public void A_figure_with_joints_made_beforehand_falls_and_lies_like_one_whose_joints_are_made_as_it_goes_limp()
+    {
+        var early = FallAndLie(prepare: true, out long switchOn);
+        var late = FallAndLie(prepare: false, out long made);
+        // switching on a prepared joint makes nothing; making one does
+        Assert.Equal(0, switchOn);
+        Assert.True(made > 0);
+        for (int i = 0; i < early.Length; i++)
+        {
+            Assert.True(early[i].Y > 0f && early[i].Y < 1f, $"part {i} at {early[i]}");
+            Assert.True(Vector3.Distance(early[i], late[i]) < 0.02f, $"part {i} lies at {early[i]}, made late at {late[i]}");
+        }
+    }
+
+    [Fact]
+    public void A_prepared_joint_holds_nothing_while_switched_off_and_holds_again_once_switched_back_on()
+    {
+        Floor();
+        var parts = CarriedFigure(World, prepare: true, out var joints);
+        foreach (var rb in parts) rb.IsKinematic = false;
+        // the off joints hold nothing: the head drops away from the chest
+        Run.StepSeconds(2f);
+        Assert.True(Vector3.Distance(parts[1].Transform.Position, parts[2].Transform.Position) > 0.6f);
+        Assert.All(joints, j => Assert.False(j.IsConnected));
+
+        // on, off and on again: the joint takes the pose of the moment it came on
+        foreach (var j in joints) { j.Enabled = true; j.Enabled = false; j.Enabled = true; }
+        Assert.All(joints, j => Assert.True(j.IsConnected));
+        float d0 = Vector3.Distance(parts[1].Transform.Position, parts[2].Transform.Position);
+        parts[2].AddForce(new Vector3(0, 3f, 0), ForceMode.VelocityChange);
+        Run.StepSeconds(2f);
+        Assert.True(MathF.Abs(Vector3.Distance(parts[1].Transform.Position, parts[2].Transform.Position) - d0) < 0.15f);
+    }
 }

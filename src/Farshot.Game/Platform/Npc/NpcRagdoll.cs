@@ -23,6 +23,12 @@ public class NpcRagdoll : Behaviour
     // physics, so only the falling ones pay it (a body shoved or sliding along the ground does not)
     const float SweepSpeed = 1.5f;
 
+    // the joints are made while the body still stands, so a death in the middle of a fight makes nothing
+    protected override void Start()
+    {
+        foreach (var j in joints) j?.Prepare();
+    }
+
     public void GoLimp()
     {
         if (limp) return;
