@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Farshot.Engine;
 using Farshot.Game.Platform.Npc;
@@ -227,7 +226,11 @@ public class CharacterDamage : Behaviour
             if (brain.agent != null) brain.agent.Enabled = false;
             brain.Enabled = false;
         }
-        StartCoroutine(ApplyForce(hitBody, bodyForce));
+        // the push waits for the fresh ragdoll to fall; kept in fields, not a timed sequence, so a death makes nothing
+        _pushPending = true;
+        _pushBody = hitBody;
+        _pushAt = Time.GameTimeAsDouble + PushDelay;
+        _pushFrame = Time.FrameCount + 1;
         StartRemoval();
     }
 
@@ -242,10 +245,15 @@ public class CharacterDamage : Behaviour
         else RemoveBodyComponent.Enabled = false;
     }
 
-    /// <summary>Pushes the fresh ragdoll once it has started to fall; <paramref name="force"/> is not used.</summary>
-    public IEnumerator ApplyForce(Rigidbody? body, float force)
+    const float PushDelay = 0.02f;
+    bool _pushPending;
+    Rigidbody? _pushBody;
+    double _pushAt;
+    int _pushFrame;
+
+    /// <summary>Pushes the fresh ragdoll once it has started to fall.</summary>
+    void ApplyForce(Rigidbody? body)
     {
-        yield return new WaitForSeconds(0.02f);
         var self = myTransform ?? Transform;
         if (explosionCheck)
         {
@@ -278,6 +286,14 @@ public class CharacterDamage : Behaviour
             foreach (var b in bodies) b.IsKinematic = false;
             if (gunObj != null) DropGun();
             ragdollState = false;
+        }
+        // after the bodies went dynamic: a kinematic one takes no push
+        if (_pushPending && Time.FrameCount >= _pushFrame && Time.GameTimeAsDouble >= _pushAt)
+        {
+            _pushPending = false;
+            var body = _pushBody;
+            _pushBody = null;
+            ApplyForce(body);
         }
     }
 

@@ -103,4 +103,24 @@ public class RagdollTests : NpcFixture
         Run.StepSeconds(2f);
         Assert.True(Pos.Z > 4f, $"stuck at {Pos}");
     }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(180f, 1f)]
+    [InlineData(90f, -1f)]
+    public void A_shot_soldier_is_pushed_the_way_the_bullet_went(float yaw, float along)
+    {
+        PlayerAt(Vector3.Zero);
+        var s = Soldier(new Vector3(0f, 0f, 10f), yaw);
+        Run.StepSeconds(1f);
+        var chest = s.Part("Chest").GetComponent<Rigidbody>()!;
+        var dir = new Vector3(0f, 0f, along);
+        s.Part("Chest").ApplyDamage(500f, dir, Pos, P.Camera, true, false, false);
+        // the push comes once the body has started to fall, not on the frame of the shot
+        Run.Step();
+        Assert.True(Vector3.Dot(chest.Velocity, dir) < 0.05f, $"pushed at once: {chest.Velocity}");
+        float most = 0f;
+        for (int i = 0; i < 6; i++) { Run.Step(); most = MathF.Max(most, Vector3.Dot(chest.Velocity, dir)); }
+        Assert.True(most > 0.1f, $"never pushed along the shot: {most}");
+    }
 }
