@@ -239,8 +239,7 @@ public sealed partial class World : IDisposable
                 Deactivate(c);
                 if (c is Behaviour b) Coroutines.OwnerDeactivated(b);
             }
-            foreach (var child in go.Transform._children.ToArray())
-                if (child.GameObject._activeSelf) Propagate(child.GameObject, false);
+            PropagateToChildren(go, false);
         }
         else
         {
@@ -249,8 +248,28 @@ public sealed partial class World : IDisposable
                 for (int i = 0; i < go._components.Count; i++) Activate(go._components[i]);
             else
                 foreach (var c in go._components) if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c);
-            foreach (var child in go.Transform._children.ToArray())
-                if (child.GameObject._activeSelf) Propagate(child.GameObject, true);
+            PropagateToChildren(go, true);
+        }
+    }
+
+    // the children as they were before any of them ran OnEnable/OnDisable (which may move them), in a rented
+    // array so that showing or hiding an object makes nothing
+    void PropagateToChildren(GameObject go, bool active)
+    {
+        var children = go.Transform._children;
+        int n = children.Count;
+        if (n == 0) return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (copy[i].GameObject._activeSelf) Propagate(copy[i].GameObject, active);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
         }
     }
 
