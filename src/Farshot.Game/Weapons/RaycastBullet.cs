@@ -102,7 +102,7 @@ public class RaycastBullet : Behaviour
     {
         if (template == null) return null;
         var rot = Engine.Rotation.FromToRotation(Vector3.UnitY, hit.Normal) * Engine.Rotation.AngleAxis(Random.Range(-90, 90), Vector3.UnitY);
-        var fx = Instantiate(template, hit.Point, rot);
+        var fx = EffectPool.For(World).Show(template, hit.Point, rot);
         if (parent != null) fx.Transform.SetParent(parent, true);
         return fx;
     }

@@ -30,7 +30,7 @@ public class HittableSurface : Behaviour
         var normal = hit.Collider != null ? hit.Normal : -bullet.Transform.Forward;
         if (HitSound != null) AudioSource.PlayClipAtPoint(World, HitSound, at, 1f);
         if (ParticleHit == null) return;
-        var fx = Instantiate(ParticleHit, at, Engine.Rotation.FromToRotation(Vector3.UnitY, normal));
+        var fx = EffectPool.For(World).Show(ParticleHit, at, Engine.Rotation.FromToRotation(Vector3.UnitY, normal));
         if (ParticleStick) fx.Transform.SetParent(Transform, true);
         var life = fx.GetComponent<AutoDestruct>() ?? fx.AddComponent<AutoDestruct>();
         life.lifeCycle = ParticleLifeTime;

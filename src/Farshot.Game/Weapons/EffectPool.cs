@@ -1,0 +1,87 @@
+using System.Numerics;
+using Farshot.Engine;
+
+namespace Farshot.Game.Weapons;
+
+/// <summary>
+/// Hit effects kept per template: one whose time is up is put away at the end of its last frame (after it was
+/// drawn) and shown again for the next hit, instead of a copy made per shot and destroyed after.
+/// </summary>
+public sealed class EffectPool : EngineSystem
+{
+    readonly World _world;
+    readonly Dictionary<GameObject, Stack<AutoDestruct>> _free = new(ReferenceEqualityComparer.Instance);
+    readonly List<AutoDestruct> _returning = new();
+
+    EffectPool(World world) => _world = world;
+
+    public static EffectPool For(World world)
+    {
+        var p = world.GetSystem<EffectPool>();
+        if (p == null) { p = new EffectPool(world); world.AddSystem(p); }
+        return p;
+    }
+
+    /// <summary>Effects put away and ready to be shown again for <paramref name="template"/>.</summary>
+    public int FreeCount(GameObject template) => _free.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>
+    /// The effect at a place, as a fresh copy of <paramref name="template"/> would be. A template without an
+    /// <see cref="AutoDestruct"/> never comes back, so it is simply copied.
+    /// </summary>
+    public GameObject Show(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        if (_free.TryGetValue(template, out var stack))
+            while (stack.Count > 0)
+            {
+                var life = stack.Pop();
+                // a parent that went (a removed body) took the effect with it
+                if (life.IsDestroyed) continue;
+                var go = life.GameObject;
+                go.Transform.SetPositionAndRotation(position, rotation);
+                // its parts as the template has them, not as its last frame left them
+                RestorePose(template.Transform, go.Transform);
+                go.SetActive(true);
+                var anim = go.GetComponent<Animation>();
+                if (anim != null && anim.PlayAutomatically && anim.Clip != null) { anim.Stop(); anim.Play(anim.Clip.Name); }
+                return go;
+            }
+        var copy = _world.Instantiate(template, position, rotation);
+        var own = copy.GetComponent<AutoDestruct>();
+        if (own != null) { own.pool = this; own.template = template; }
+        return copy;
+    }
+
+    static void RestorePose(Transform from, Transform to)
+    {
+        int n = Math.Min(from.ChildCount, to.ChildCount);
+        for (int i = 0; i < n; i++)
+        {
+            var a = from.GetChild(i); var b = to.GetChild(i);
+            b.LocalPosition = a.LocalPosition;
+            b.LocalRotation = a.LocalRotation;
+            b.LocalScale = a.LocalScale;
+            var ra = a.GameObject.GetComponent<MeshRenderer>();
+            var rb = b.GameObject.GetComponent<MeshRenderer>();
+            if (ra != null && rb != null) rb.Enabled = ra.Enabled;
+            RestorePose(a, b);
+        }
+    }
+
+    internal void GiveBack(AutoDestruct life) => _returning.Add(life);
+
+    protected override void EndOfFrame()
+    {
+        for (int i = 0; i < _returning.Count; i++)
+        {
+            var life = _returning[i];
+            if (life.IsDestroyed || life.template == null) continue;
+            var go = life.GameObject;
+            go.SetActive(false);
+            if (go.Transform.Parent != null) go.Transform.SetParent(null, true);
+            if (!_free.TryGetValue(life.template, out var stack)) _free[life.template] = stack = new Stack<AutoDestruct>();
+            stack.Push(life);
+        }
+        _returning.Clear();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Farshot.Engine;
+using Farshot.Game.Art;
+using Farshot.Game.Weapons;
+
+namespace Farshot.Game.Tests.Weapons;
+
+public class EffectPoolTests : GameTest
+{
+    /// <summary>What is seen of an effect in a frame: whether it shows, and where each of its parts is and how big.</summary>
+    static string Look(GameObject fx)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(fx.IsDestroyed ? "gone" : fx.ActiveInHierarchy ? "on" : "off");
+        if (fx.IsDestroyed || !fx.ActiveInHierarchy) return sb.ToString();
+        foreach (var r in fx.GetComponentsInChildren<MeshRenderer>())
+        {
+            var t = r.Transform;
+            var local = t.Position - fx.Transform.Position;
+            sb.Append($" {r.Name}:{r.Enabled}:{local.X:0.0000},{local.Y:0.0000},{local.Z:0.0000}:{t.LossyScale.X:0.0000},{t.LossyScale.Y:0.0000}");
+        }
+        return sb.ToString();
+    }
+
+    [Theory]
+    [InlineData("concrete", 0.5f)]
+    [InlineData("water", 1f)]
+    [InlineData("metal", 0f)]
+    public void An_effect_shown_again_looks_and_lasts_frame_for_frame_like_a_fresh_copy(string surface, float life)
+    {
+        var template = GunRig.Effect(World, EffectArt.Impact(surface), 3f);
+        var pool = EffectPool.For(World);
+        var first = pool.Show(template, new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        first.GetComponent<AutoDestruct>()!.lifeCycle = life;
+        int frames = 0;
+        while (first.ActiveInHierarchy && frames < 600) { Run.Step(); frames++; }
+        Assert.False(first.IsDestroyed);
+        Assert.False(first.ActiveInHierarchy);
+        Assert.Equal(1, pool.FreeCount(template));
+
+        // the put-away one again, beside a plain copy made the same frame
+        var rot = Rotation.Euler(0f, 40f, 0f);
+        var again = pool.Show(template, new Vector3(5f, 0f, 0f), rot);
+        var fresh = World.Instantiate(template, new Vector3(5f, 0f, 0f), rot);
+        Assert.Same(first, again);
+        Assert.Equal(0, pool.FreeCount(template));
+        again.GetComponent<AutoDestruct>()!.lifeCycle = life;
+        fresh.GetComponent<AutoDestruct>()!.lifeCycle = life;
+        int shown = 0;
+        for (int i = 0; i < frames + 5; i++)
+        {
+            var seenFresh = Look(fresh).Replace("gone", "away");
+            var seenAgain = Look(again).Replace("off", "away");
+            Assert.Equal(seenFresh, seenAgain);
+            if (seenAgain != "away") shown++;
+            Run.Step();
+        }
+        // it lasted as long as the first time, and is ready once more
+        Assert.Equal(frames, shown);
+        Assert.Equal(1, pool.FreeCount(template));
+    }
+
+    [Fact]
+    public void An_effect_stuck_to_a_body_that_is_removed_goes_with_it_and_is_not_shown_again()
+    {
+        var template = GunRig.Effect(World, EffectArt.Blood, 0.2f);
+        var pool = EffectPool.For(World);
+        var body = World.CreateObject("body");
+        var fx = pool.Show(template, Vector3.Zero, Quaternion.Identity);
+        fx.Transform.SetParent(body.Transform, true);
+        Run.StepSeconds(1f);
+        Assert.Equal(1, pool.FreeCount(template));
+        // put away, it no longer hangs on the body
+        Assert.Null(fx.Transform.Parent);
+        var again = pool.Show(template, Vector3.Zero, Quaternion.Identity);
+        again.Transform.SetParent(body.Transform, true);
+        World.Destroy(body);
+        Run.StepSeconds(1f);
+        Assert.True(again.IsDestroyed);
+        var next = pool.Show(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(again, next);
+        Assert.True(next.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Showing_a_put_away_effect_makes_nothing()
+    {
+        var template = GunRig.Effect(World, EffectArt.Impact("wood"), 0.1f);
+        var pool = EffectPool.For(World);
+        for (int k = 0; k < 3; k++) { pool.Show(template, Vector3.Zero, Quaternion.Identity); Run.StepSeconds(0.5f); }
+        Assert.Equal(1, pool.FreeCount(template));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pool.Show(template, Vector3.Zero, Quaternion.Identity);
+        long shown = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 30; i++) Run.Step();
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, shown);
+        Assert.Equal(0, total);
+        Assert.Equal(1, pool.FreeCount(template));
+    }
+}
