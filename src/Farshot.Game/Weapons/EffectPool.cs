@@ -4,7 +4,7 @@ using Farshot.Engine;
 namespace Farshot.Game.Weapons;
 
 /// <summary>
-/// Hit effects kept per template: one whose time is up is put away at the end of its last frame (after it was
+/// Hit effects and casings kept per template: one whose time is up is put away at the end of its last frame (after it was
 /// drawn) and shown again for the next hit, instead of a copy made per shot and destroyed after.
 /// </summary>
 public sealed class EffectPool : EngineSystem
@@ -40,7 +40,12 @@ public sealed class EffectPool : EngineSystem
                 var go = life.GameObject;
                 go.Transform.SetPositionAndRotation(position, rotation);
                 // its parts as the template has them, not as its last frame left them
+                go.Transform.LocalScale = template.Transform.LocalScale;
                 RestorePose(template.Transform, go.Transform);
+                // a casing starts still, as a copy would: the body takes these when it comes back into the world
+                var body = go.GetComponent<Rigidbody>();
+                var still = template.GetComponent<Rigidbody>();
+                if (body != null && still != null) { body.Velocity = still.Velocity; body.AngularVelocity = still.AngularVelocity; }
                 go.SetActive(true);
                 var anim = go.GetComponent<Animation>();
                 if (anim != null && anim.PlayAutomatically && anim.Clip != null) { anim.Stop(); anim.Play(anim.Clip.Name); }

@@ -113,7 +113,7 @@ public partial class genericShooter
     {
         yield return new WaitForSeconds(waitTime);
         if (shell == null || shellPos == null) yield break;
-        var copy = Instantiate(shell, shellPos.Position, shellPos.Rotation);
+        var copy = EffectPool.For(World).Show(shell, shellPos.Position, shellPos.Rotation);
         var body = copy.GetComponent<Rigidbody>();
         if (body == null) yield break;
         body.AddRelativeForce(new Vector3(30f, 80f, 0f));

@@ -98,4 +98,41 @@ public class EffectPoolTests : GameTest
         Assert.Equal(0, total);
         Assert.Equal(1, pool.FreeCount(template));
     }
+
+    [Fact]
+    public void A_casing_shown_again_is_thrown_and_falls_like_a_fresh_one()
+    {
+        var template = GunRig.ShellTemplate(World);
+        var pool = EffectPool.For(World);
+        var first = pool.Show(template, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        Throw(first);
+        Run.StepSeconds(4f);
+        Assert.Equal(1, pool.FreeCount(template));
+
+        var rot = Rotation.Euler(0f, 30f, 0f);
+        var a = new Vector3(5f, 2f, 0f);
+        var b = new Vector3(-5f, 2f, 0f);
+        var again = pool.Show(template, a, rot);
+        var fresh = World.Instantiate(template, b, rot);
+        Assert.Same(first, again);
+        Throw(again);
+        Throw(fresh);
+        for (int i = 0; i < 40; i++)
+        {
+            Run.Step();
+            var da = again.Transform.Position - a;
+            var db = fresh.Transform.Position - b;
+            Assert.True(Vector3.Distance(da, db) < 1e-3f, $"frame {i}: moved {da}, a fresh one {db}");
+            Assert.True(MathF.Abs(Quaternion.Dot(again.Transform.Rotation, fresh.Transform.Rotation)) > 0.9999f, $"frame {i}: turned otherwise");
+        }
+        Assert.True(again.Transform.Position.Y < a.Y - 0.5f, "it never fell");
+    }
+
+    // as the fire sequence throws a casing out of the port
+    static void Throw(GameObject shell)
+    {
+        var body = shell.GetComponent<Rigidbody>()!;
+        body.AddRelativeForce(new Vector3(30f, 80f, 0f));
+        body.AddRelativeTorque(new Vector3(500f, 20f, 800f));
+    }
 }
