@@ -73,6 +73,23 @@ public class CharacterDamage : Behaviour
         bodies = _bodyScratch.ToArray();
     }
 
+    [NonSerialized] GameObject? _spareGun;
+
+    // the gun that falls at death is made now, put away, so a death in the middle of a fight copies nothing
+    protected override void Start()
+    {
+        if (gunItem == null || gunObj == null || bodies.Length <= 1 || _spareGun != null) return;
+        _spareGun = Instantiate(gunItem);
+        _spareGun.SetActive(false);
+    }
+
+    // a character that goes before it died (a removed body, an ended level) takes its unused gun along
+    protected override void OnDestroy()
+    {
+        if (_spareGun != null && !_spareGun.IsDestroyed) Destroy(_spareGun);
+        _spareGun = null;
+    }
+
     /// <summary>Takes one hit.</summary>
     public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer,
         bool isExplosion, bool headshoot, Rigidbody? hitBody, float bodyForce)
@@ -301,7 +318,14 @@ public class CharacterDamage : Behaviour
     {
         gunObj!.GameObject.SetActive(false);
         if (gunItem == null) return;
-        gunInst = Instantiate(gunItem, gunObj.Position, gunObj.Rotation);
+        if (_spareGun != null && !_spareGun.IsDestroyed)
+        {
+            gunInst = _spareGun;
+            gunInst.Transform.SetPositionAndRotation(gunObj.Position, gunObj.Rotation);
+            gunInst.SetActive(true);
+        }
+        else gunInst = Instantiate(gunItem, gunObj.Position, gunObj.Rotation);
+        _spareGun = null;
         var loose = gunInst.GetComponentInChildren<Collider>();
         if (loose != null && AIComponent != null)
             foreach (var c in AIComponent.colliders)

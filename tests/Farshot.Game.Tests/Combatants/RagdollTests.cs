@@ -123,4 +123,29 @@ public class RagdollTests : NpcFixture
         for (int i = 0; i < 6; i++) { Run.Step(); most = MathF.Max(most, Vector3.Dot(chest.Velocity, dir)); }
         Assert.True(most > 0.1f, $"never pushed along the shot: {most}");
     }
+
+    [Fact]
+    public void The_gun_a_soldier_drops_is_made_before_the_fight_and_goes_with_a_soldier_removed_alive()
+    {
+        PlayerAt(Vector3.Zero);
+        int empty = World.ObjectCount;
+        var s = Soldier(new Vector3(0f, 0f, 10f), 0f);
+        Run.StepSeconds(1f);
+        int standing = World.ObjectCount;
+        s.Part("Chest").ApplyDamage(500f, Vector3.UnitZ, Pos, P.Camera, true, false, false);
+        Run.StepSeconds(1f);
+        // the death copied nothing: the loose gun was there, put away, and is now out
+        Assert.Equal(standing, World.ObjectCount);
+        var gun = s.Damage.gunInst!;
+        Assert.True(gun.ActiveInHierarchy);
+        Assert.InRange(Vector3.Distance(gun.Transform.Position, s.Part("Hips").Transform.Position), 0f, 2.5f);
+
+        var other = Soldier(new Vector3(6f, 0f, 10f), 0f);
+        Run.StepSeconds(0.5f);
+        int withOther = World.ObjectCount;
+        World.Destroy(other.Root);
+        Run.Step();
+        Assert.Equal(standing, World.ObjectCount);
+        Assert.True(withOther > standing && standing > empty);
+    }
 }
