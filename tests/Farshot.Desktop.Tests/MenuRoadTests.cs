@@ -15,48 +15,13 @@ public sealed class MenuRoadTests(DisplayFixture display) : IDisposable
 
     public void Dispose() { try { Directory.Delete(_data, true); } catch (IOException) { } }
 
-    string LogText()
-    {
-        try
-        {
-            using var f = new FileStream(Path.Combine(_data, "farshot.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return new StreamReader(f).ReadToEnd();
-        }
-        catch (IOException) { return ""; }
-    }
+    string LogText() => GameLog.Text(_data);
 
-    bool WaitFor(DisplayFixture.Run run, string text, int ms)
-    {
-        var end = DateTime.UtcNow.AddMilliseconds(ms);
-        while (DateTime.UtcNow < end)
-        {
-            if (LogText().Contains(text)) return true;
-            if (run.Process.HasExited) { Thread.Sleep(100); return LogText().Contains(text); }
-            Thread.Sleep(50);
-        }
-        return false;
-    }
+    bool WaitFor(DisplayFixture.Run run, string text, int ms) => GameLog.WaitFor(_data, text, ms, run);
 
-    bool WaitForCount(DisplayFixture.Run run, string text, int count, int ms)
-    {
-        int Count() => Occurrences(text);
-        var end = DateTime.UtcNow.AddMilliseconds(ms);
-        while (DateTime.UtcNow < end)
-        {
-            if (Count() >= count) return true;
-            if (run.Process.HasExited) { Thread.Sleep(100); return Count() >= count; }
-            Thread.Sleep(50);
-        }
-        return false;
-    }
+    bool WaitForCount(DisplayFixture.Run run, string text, int count, int ms) => GameLog.WaitFor(_data, text, ms, run, count);
 
-    int Occurrences(string text)
-    {
-        var t = LogText();
-        int n = 0;
-        for (int i = t.IndexOf(text); i >= 0; i = t.IndexOf(text, i + 1)) n++;
-        return n;
-    }
+    int Occurrences(string text) => GameLog.Count(_data, text);
 
     static void Stop(DisplayFixture.Run run)
     {

@@ -11,22 +11,9 @@ public sealed class ProgramTests(DisplayFixture display) : IDisposable
 
     public void Dispose() { try { Directory.Delete(_data, true); } catch (IOException) { } }
 
-    string LogText()
-    {
-        try
-        {
-            using var f = new FileStream(Path.Combine(_data, "farshot.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return new StreamReader(f).ReadToEnd();
-        }
-        catch (IOException) { return ""; }
-    }
+    string LogText() => GameLog.Text(_data);
 
-    bool LogShows(string text, int ms)
-    {
-        var end = DateTime.UtcNow.AddMilliseconds(ms);
-        while (DateTime.UtcNow < end) { if (LogText().Contains(text)) return true; Thread.Sleep(50); }
-        return false;
-    }
+    bool LogShows(string text, int ms) => GameLog.WaitFor(_data, text, ms);
 
     static void Kill(DisplayFixture.Run run) { if (!run.Process.HasExited) { run.Process.Kill(); run.Process.WaitForExit(5000); } }
 

@@ -16,22 +16,9 @@ public sealed class WindowSettingsTests(DisplayFixture display) : IDisposable
         foreach (var d in new[] { _data, _cwd }) try { Directory.Delete(d, true); } catch (IOException) { }
     }
 
-    string LogText()
-    {
-        try
-        {
-            using var f = new FileStream(Path.Combine(_data, "farshot.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return new StreamReader(f).ReadToEnd();
-        }
-        catch (IOException) { return ""; }
-    }
+    string LogText() => GameLog.Text(_data);
 
-    bool LogShows(string text, int ms)
-    {
-        var end = DateTime.UtcNow.AddMilliseconds(ms);
-        while (DateTime.UtcNow < end) { if (LogText().Contains(text)) return true; Thread.Sleep(50); }
-        return false;
-    }
+    bool LogShows(string text, int ms) => GameLog.WaitFor(_data, text, ms);
 
     static void Kill(DisplayFixture.Run run) { if (!run.Process.HasExited) { run.Process.Kill(); run.Process.WaitForExit(5000); } }
 

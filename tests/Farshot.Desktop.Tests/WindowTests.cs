@@ -73,27 +73,9 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
     }
 
     /// <summary>The log file so far (information lines go there, not to standard error).</summary>
-    string LogText()
-    {
-        try
-        {
-            using var f = new FileStream(Path.Combine(_data, "farshot.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return new StreamReader(f).ReadToEnd();
-        }
-        catch (IOException) { return ""; }
-    }
+    string LogText() => GameLog.Text(_data);
 
-    bool WaitFor(DisplayFixture.Run run, string text, int ms)
-    {
-        var end = DateTime.UtcNow.AddMilliseconds(ms);
-        while (DateTime.UtcNow < end)
-        {
-            if (LogText().Contains(text)) return true;
-            if (run.Process.HasExited) { Thread.Sleep(100); return LogText().Contains(text); }
-            Thread.Sleep(50);
-        }
-        return false;
-    }
+    bool WaitFor(DisplayFixture.Run run, string text, int ms) => GameLog.WaitFor(_data, text, ms, run);
 
     [Fact]
     public void Clicks_reach_bound_handlers_keys_reach_virtual_buttons_and_resize_keeps_ui_anchored()
@@ -120,18 +102,14 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
             Assert.True(display.XDoTool("windowsize", win!, "960", "540"));
             Thread.Sleep(1000);
             Assert.True(display.XDoTool("mousemove", "--window", win!, "100", "242", "mousedown", "1", "sleep", "0.15", "mouseup", "1"));
-            var end = DateTime.UtcNow.AddSeconds(5);
-            int clicks = 0;
-            while (DateTime.UtcNow < end && clicks < 2) { clicks = CountOf(LogText(), "test: button Pause clicked"); Thread.Sleep(50); }
-            Assert.Equal(2, clicks);
+            GameLog.WaitFor(_data, "test: button Pause clicked", 5000, count: 2);
+            Assert.Equal(2, GameLog.Count(_data, "test: button Pause clicked"));
         }
         finally
         {
             if (!run.Process.HasExited) { run.Process.Kill(); run.Process.WaitForExit(5000); }
         }
     }
-
-    static int CountOf(string s, string part) { int n = 0, i = 0; while ((i = s.IndexOf(part, i, StringComparison.Ordinal)) >= 0) { n++; i += part.Length; } return n; }
 
     string? FindWindow()
     {

@@ -24,6 +24,15 @@ public class RangeShootingTests : GameTest
     }
 
     /// <summary>Turns the player and the camera so the view passes through <paramref name="target"/>.</summary>
+    /// <summary>A frame with the sights where they are, then one shot: fire held for one frame.</summary>
+    void PullTrigger()
+    {
+        Run.Step();
+        World.Input.Script.Hold(KeyCode.Mouse0);
+        Run.Step();
+        World.Input.Script.Release(KeyCode.Mouse0);
+    }
+
     void AimAt(Vector3 target)
     {
         var cam = World.FindWithTag("MainCamera")!.Transform;
@@ -48,10 +57,7 @@ public class RangeShootingTests : GameTest
         AimAt(body.Position);
         Run.StepSeconds(2f);
         AimAt(body.Position);
-        Run.Step();
-        World.Input.Script.Hold(KeyCode.Mouse0);
-        Run.Step();
-        World.Input.Script.Release(KeyCode.Mouse0);
+        PullTrigger();
         Assert.True(Run.StepUntil(() => btc.active, 10), "no bullet time");
         Assert.True(World.Time.TimeScale < 0.1f);
         Assert.True(Run.StepUntil(() => !btc.active, 2000), "bullet time never ended");
@@ -72,10 +78,7 @@ public class RangeShootingTests : GameTest
         AimAt(body.Position);
         Run.StepSeconds(2f);
         AimAt(body.Position);
-        Run.Step();
-        World.Input.Script.Hold(KeyCode.Mouse0);
-        Run.Step();
-        World.Input.Script.Release(KeyCode.Mouse0);
+        PullTrigger();
         Assert.True(Run.StepUntil(() => btc.active, 10), "no bullet time");
         Run.Step(5);
         Assert.True(btc.active);
@@ -135,10 +138,7 @@ public class RangeShootingTests : GameTest
         AimAt(body.Position);
         Run.StepSeconds(2f);
         AimAt(body.Position);
-        Run.Step();
-        World.Input.Script.Hold(KeyCode.Mouse0);
-        Run.Step();
-        World.Input.Script.Release(KeyCode.Mouse0);
+        PullTrigger();
         Run.StepSeconds(0.5f);
         Assert.Equal(0, btc.actions);
         Assert.Equal(1f, World.Time.TimeScale);
@@ -157,10 +157,7 @@ public class RangeShootingTests : GameTest
         var gun = Pc.GetComponent<weaponselector>()!.Weapons[GunTable.Rifle]!.GetComponent<genericShooter>()!;
         gun.weaponfirer!.inaccuracy = 0f; // the spread is set at each draw of the gun
         AimAt(head.Position);
-        Run.Step();
-        World.Input.Script.Hold(KeyCode.Mouse0);
-        Run.Step();
-        World.Input.Script.Release(KeyCode.Mouse0);
+        PullTrigger();
         Assert.Equal(1, marker.hits);
         Assert.Equal(HitKind.Head, marker.lastKind);
         Assert.True(marker.Showing);
@@ -169,10 +166,7 @@ public class RangeShootingTests : GameTest
         var body = dummy.Transform.Find("Body")!;
         AimAt(body.Position);
         damage.hitPoints = 50f;
-        Run.Step();
-        World.Input.Script.Hold(KeyCode.Mouse0);
-        Run.Step();
-        World.Input.Script.Release(KeyCode.Mouse0);
+        PullTrigger();
         Assert.Equal(HitKind.Kill, marker.lastKind);
     }
 
@@ -183,10 +177,7 @@ public class RangeShootingTests : GameTest
         var body = Dummy(2).Transform.Find("Body")!; // 50 m
         var btc = World.FindObjectOfType<BulletTimeCamera>()!;
         AimAt(body.Position);
-        Run.Step();
-        World.Input.Script.Hold(KeyCode.Mouse0);
-        Run.Step();
-        World.Input.Script.Release(KeyCode.Mouse0);
+        PullTrigger();
         Run.StepSeconds(0.5f);
         Assert.Equal(0, btc.actions);
         Assert.Equal(1f, World.Time.TimeScale);
