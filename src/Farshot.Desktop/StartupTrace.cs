@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace Farshot.Desktop;
 
-/// <summary>With FARSHOT_STARTUP_TRACE=1, the milliseconds since the process began at each step of the start, on standard error.</summary>
+/// <summary>With FARSHOT_STARTUP_TRACE=1, the milliseconds since the process began at each step of the start, on standard
+/// error, with the methods this thread has had compiled so far and the time that took (what precompiled code left out).</summary>
 public static class StartupTrace
 {
     static readonly bool On = Environment.GetEnvironmentVariable("FARSHOT_STARTUP_TRACE") == "1";
@@ -10,6 +12,9 @@ public static class StartupTrace
 
     public static void Step(string what)
     {
-        if (On) Console.Error.WriteLine($"startup {(DateTime.Now - Began).TotalMilliseconds,7:0.0} ms  {what}");
+        if (!On) return;
+        long jitted = JitInfo.GetCompiledMethodCount(currentThread: true);
+        double jitMs = JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+        Console.Error.WriteLine($"startup {(DateTime.Now - Began).TotalMilliseconds,7:0.0} ms  {what}  [jit {jitted} {jitMs:0.0} ms]");
     }
 }
