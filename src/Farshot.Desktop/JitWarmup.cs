@@ -1,14 +1,27 @@
 using System.Reflection;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 
 namespace Farshot.Desktop;
 
 /// <summary>
-/// Compiles the drawing code on a worker while the window opens, so the first frame does not wait for the JIT.
-/// Nothing is called, only compiled.
+/// Gets code compiled before the start needs it. The drawing code is compiled on a worker while the window opens
+/// (nothing is called, only compiled); and the runtime replays, on a spare core, what the last start had to compile
+/// (precompiled code leaves out generic code over the game's own types, which the world's making meets by the hundred).
 /// </summary>
 public static class JitWarmup
 {
+    /// <summary>The runtime's record of what a start compiled, kept in the data folder and rewritten by each start.</summary>
+    public const string ProfileFile = "startup.jitprofile";
+
+    /// <summary>Replays the last start's record from now on, and records this one for the next. Only one running game
+    /// holds a data folder, so only one writes its record.</summary>
+    public static void StartProfile(string dataDir)
+    {
+        ProfileOptimization.SetProfileRoot(dataDir);
+        ProfileOptimization.StartProfile(ProfileFile);
+    }
+
     public static void Start()
     {
         var thread = new Thread(() =>

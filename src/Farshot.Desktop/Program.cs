@@ -8,6 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Step("main");
+        WindowHost.SkipComposeTable();
         // the game's art is most of the first scene's making and needs nothing from the command line: start it now
         // (a failure is kept by the library and thrown again where the scene asks for the art)
         new Thread(() => { try { _ = Farshot.Game.Art.ArtLibrary.Shared; } catch (Exception) { } }) { IsBackground = true, Name = "art" }.Start();
@@ -37,6 +38,8 @@ public static class Program
                 ? $"another farshot is running with the data folder {BoundedFile.Cut(dataDir, 200)}; close it first, or give this one --data-dir"
                 : $"data folder {BoundedFile.Cut(dataDir, 200)} cannot be locked: {why}");
         StartupTrace.Step("display and lock");
+        // a window's start is the one a player waits for; headless runs (tests, the soak) leave the folder as it was
+        if (!options.Headless) JitWarmup.StartProfile(dataDir);
         using var signals = new ExitSignals();
         StartupTrace.Step("signals");
         if (options.Soak is double minutes) return RunSoak(options, dataDir, minutes, signals);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Farshot.Desktop.Rendering;
 using Farshot.Engine;
 using Raylib_cs;
@@ -20,6 +21,22 @@ public static class WindowHost
                 : "no X display to open a window on (DISPLAY is not set; the window needs X or XWayland); run with --headless to play without one";
         // the window library would crash on a display nobody serves: ask first
         return X11.Probe(display, hold);
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "setenv")]
+    static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    /// <summary>
+    /// The game reads keys, never typed text, so the X input method's compose table (half a megabyte of text parsed
+    /// while the window opens, a sixth of its start) is left empty, unless the player named one. Called before any
+    /// other thread runs: the C library's environment is not safe to change beside readers. The runtime's own copy,
+    /// which programs started from the game inherit, stays as it was.
+    /// </summary>
+    public static void SkipComposeTable()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetEnv("XCOMPOSEFILE", "/dev/null", 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>The world made into the game, the scene to start in, or one line saying why not.</summary>
