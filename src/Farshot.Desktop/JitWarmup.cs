@@ -14,13 +14,17 @@ public static class JitWarmup
     /// <summary>The runtime's record of what a start compiled, kept in the data folder and rewritten by each start.</summary>
     public const string ProfileFile = "startup.jitprofile";
 
-    /// <summary>Replays the last start's record from now on, and records this one for the next. Only one running game
-    /// holds a data folder, so only one writes its record.</summary>
+    /// <summary>Replays the last start's record from now on, and records this one for the next, until
+    /// <see cref="EndProfile"/>. Only one running game holds a data folder, so only one writes its record.</summary>
     public static void StartProfile(string dataDir)
     {
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile(ProfileFile);
     }
+
+    /// <summary>Writes the record once the first frame is on screen: what play compiles later is no business of the
+    /// next start, whose spare core would only spend itself on it.</summary>
+    public static void EndProfile() => ProfileOptimization.StartProfile(null);
 
     public static void Start()
     {

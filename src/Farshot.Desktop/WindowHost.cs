@@ -23,8 +23,9 @@ public static class WindowHost
         return X11.Probe(display, hold);
     }
 
+    // pointers, not strings: a call that needs no marshalling is precompiled, one that does is compiled at start
     [DllImport("libc.so.6", EntryPoint = "setenv")]
-    static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+    static extern unsafe int SetEnv(byte* name, byte* value, int overwrite);
 
     /// <summary>
     /// The game reads keys, never typed text, so the X input method's compose table (half a megabyte of text parsed
@@ -32,10 +33,10 @@ public static class WindowHost
     /// other thread runs: the C library's environment is not safe to change beside readers. The runtime's own copy,
     /// which programs started from the game inherit, stays as it was.
     /// </summary>
-    public static void SkipComposeTable()
+    public static unsafe void SkipComposeTable()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { SetEnv("XCOMPOSEFILE", "/dev/null", 0); }
+        try { fixed (byte* name = "XCOMPOSEFILE\0"u8, value = "/dev/null\0"u8) SetEnv(name, value, 0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
@@ -56,7 +57,6 @@ public static class WindowHost
         JitWarmup.Start();
         // the sound device needs no window: it opens alongside
         var opening = Task.Run(() => { Alsa.Quiet(); return RaylibAudio.TryOpen(); });
-        int w = options.Width ?? peek.WindowWidth, h = options.Height ?? peek.WindowHeight;
         var making = Task.Run(() =>
         {
             var start = makeWorld();
@@ -83,6 +83,7 @@ public static class WindowHost
             return (start, read, (StaticBatches.Plan?)null);
         });
         StartupTrace.Step("workers started");
+        int w = options.Width ?? peek.WindowWidth, h = options.Height ?? peek.WindowHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // hidden until the world is there: a bad --scene ends before anything shows
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
@@ -91,10 +92,14 @@ public static class WindowHost
         using (RaylibCapture.Disarmed()) Raylib.InitWindow(w, h, "Farshot");
         X11.Release();
         StartupTrace.Step("window");
+        // the drawing side needs no world: its fonts, programs and the driver's first compiles go in while the world is made
+        var presenter = Raylib.IsWindowReady() ? new WindowPresenter() : null;
+        presenter?.WarmUp();
+        StartupTrace.Step("renderer and fonts");
         var ((world, _, error), loaded, statics) = making.GetAwaiter().GetResult();
         StartupTrace.Step("world and settings joined");
         var audio = opening.GetAwaiter().GetResult();
-        try { return Run(world, error, loaded, statics, w, h, options, signals, audio); }
+        try { return Run(world, presenter, error, loaded, statics, w, h, options, signals, audio); }
         finally { world.Dispose(); }
     }
 
@@ -103,10 +108,11 @@ public static class WindowHost
     static bool? RunFullscreen(CommandLine options) =>
         options.Fullscreen ? true : options.Width != null || options.Height != null ? false : null;
 
-    static int Run(World world, string? error, PlayerSettings loaded, StaticBatches.Plan? statics, int w, int h, CommandLine options, ExitSignals signals, RaylibAudio? audio)
+    static int Run(World world, WindowPresenter? presenter, string? error, PlayerSettings loaded, StaticBatches.Plan? statics, int w, int h, CommandLine options, ExitSignals signals, RaylibAudio? audio)
     {
-        if (error != null || !Raylib.IsWindowReady())
+        if (error != null || presenter == null)
         {
+            presenter?.Dispose();
             audio?.Dispose();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             Console.Error.WriteLine(error != null ? $"farshot: {error}"
@@ -142,10 +148,9 @@ public static class WindowHost
         world.Application.UrlOpener = OpenUrl;
         StartupTrace.Step("audio and input");
 
-        var presenter = new WindowPresenter(world);
+        presenter.Attach(world);
         if (statics != null) presenter.Scene.Static.Adopt(statics);
         world.Presenter = presenter;
-        StartupTrace.Step("renderer and fonts");
         bool fullscreen = settings.Fullscreen;
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         world.Screen.FullScreen = fullscreen;
@@ -209,6 +214,7 @@ public static class WindowHost
             // for the start-up bench: the first frame is on screen now
             if (frames == 1) StartupTrace.Step("first frame");
             if (frames == 1 && markFirstFrame) { Console.Out.WriteLine("first-frame"); Console.Out.Flush(); }
+            if (frames == 1) JitWarmup.EndProfile();
 
             // the cursor is held only while the game wants it and the window has focus
             bool wantLock = world.Cursor.LockState == CursorLockMode.Locked && Raylib.IsWindowFocused();
@@ -251,7 +257,7 @@ public static class WindowHost
 /// <summary>Draws a frame from its snapshot: the cameras, screen overlays, canvases, then the GUI pass; F3 statistics and F12 screenshots.</summary>
 public sealed class WindowPresenter : IFramePresenter, IDisposable
 {
-    readonly World _world;
+    World _world = null!;
     readonly Fonts _fonts;
     public SceneRenderer Scene { get; }
     /// <summary>Every draw of a frame passes through it; the bench keeps one frame's list to replay on a bare loop.</summary>
@@ -269,12 +275,35 @@ public sealed class WindowPresenter : IFramePresenter, IDisposable
     public double LastSwapMs { get; private set; }
     double _frameMs;
 
-    public WindowPresenter(World world)
+    public WindowPresenter(World world) : this() => Attach(world);
+
+    /// <summary>The drawing side alone (fonts, programs, textures), made while the world is: <see cref="Attach"/> gives it the world.</summary>
+    public WindowPresenter()
+    {
+        _fonts = new Fonts(Draws);
+        Scene = new SceneRenderer(_fonts, Draws);
+        Screen = new ScreenRenderer(_fonts, Draws);
+    }
+
+    public void Attach(World world)
     {
         _world = world;
-        _fonts = new Fonts(Draws);
-        Scene = new SceneRenderer(_fonts, Draws, world.Log);
-        Screen = new ScreenRenderer(_fonts, Draws);
+        Scene.Meshes.Log = world.Log;
+        Scene.Static.Log = world.Log;
+    }
+
+    /// <summary>
+    /// One of each kind of thing a first frame draws (a lit mesh, the sky's gradient, a panel, a line of text), out of
+    /// sight and never shown: software GL compiles shaders for each new pairing of program and texture state on its
+    /// first draw, and here that happens while the world is still being made.
+    /// </summary>
+    public void WarmUp()
+    {
+        Scene.WarmUp();
+        Draws.GradientV(-64, -64, 32, 32, Raylib_cs.Color.SkyBlue, Raylib_cs.Color.White);
+        Draws.Rect(-64, -64, 32, 32, Raylib_cs.Color.White);
+        _fonts.Draw("Farshot", new System.Numerics.Vector2(-512, -512), 32, Raylib_cs.Color.White);
+        Draws.Flush();
     }
 
     public void Present(FrameSnapshot frame)

@@ -7,7 +7,8 @@ public static unsafe class X11
 {
     const string Lib = "libX11.so.6";
 
-    [DllImport(Lib)] static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string? name);
+    // a pointer, not a string: a call that needs no marshalling is precompiled, one that does is compiled at start
+    [DllImport(Lib)] static extern IntPtr XOpenDisplay(byte* name);
     [DllImport(Lib)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(Lib)] static extern IntPtr XSetIOErrorHandler(delegate* unmanaged<IntPtr, int> handler);
 
@@ -21,7 +22,11 @@ public static unsafe class X11
     public static string? Probe(string display, bool hold = false)
     {
         IntPtr d;
-        try { d = XOpenDisplay(display); }
+        try
+        {
+            var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+            fixed (byte* p = name) d = XOpenDisplay(p);
+        }
         catch (DllNotFoundException) { return "the X library (libX11) is missing; install the X and OpenGL libraries, or run with --headless"; }
         if (d == IntPtr.Zero)
             return $"cannot reach the display '{Engine.BoundedFile.Cut(display, 40)}' (no X server answers there); run with --headless to play without one";

@@ -25,6 +25,38 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
     }
 
     [Fact]
+    public void A_window_start_leaves_a_record_of_its_compiling_for_the_next_whose_first_menu_frame_is_the_same()
+    {
+        string record = Path.Combine(_data, JitWarmup.ProfileFile);
+        var headless = display.Start(null, "--headless", "--scene", "1", "--frames", "2", "--data-dir", _data);
+        Assert.True(headless.Wait(60000) && headless.ExitCode == 0, $"headless run: {headless.Err}");
+        Assert.False(File.Exists(record), "a headless run wrote a start-up record");
+        var shots = new List<PngPixels>();
+        for (int i = 0; i < 2; i++)
+        {
+            string file = Path.Combine(_data, $"menu{i}.png");
+            var run = display.Start(display.Display, "--scene", "1", "--data-dir", _data, "--screenshot", file, "--at-frame", "1");
+            Assert.True(run.Wait(60000), "the program did not finish");
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Err}");
+            Assert.True(File.Exists(record) && new FileInfo(record).Length > 0, "no start-up record after a window's start");
+            shots.Add(new PngPixels(file));
+        }
+        // the second start replays the first one's record and warms the driver the same way: its first frame is the same
+        var (a, b) = (shots[0], shots[1]);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int differing = 0;
+        for (int y = 0; y < a.Height; y += 2)
+            for (int x = 0; x < a.Width; x += 2)
+                if (a.At(x, y) != b.At(x, y)) differing++;
+        Assert.Equal(0, differing);
+        // and it is the menu, not a cleared screen: more than a handful of colours
+        var seen = new HashSet<(int, int, int)>();
+        for (int y = 0; y < a.Height; y += 8)
+            for (int x = 0; x < a.Width; x += 8) seen.Add(a.At(x, y));
+        Assert.True(seen.Count > 20, $"only {seen.Count} colours in the first menu frame");
+    }
+
+    [Fact]
     public void Test_scene_screenshot_shows_sky_terrain_and_the_ui_panel()
     {
         var png = Shot(1280, 720, Path.Combine(_data, "shot.png"));

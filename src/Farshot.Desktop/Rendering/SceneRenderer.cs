@@ -73,6 +73,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
     }
 
+    /// <summary>
+    /// Draws a triangle out of sight with the per-vertex program, which draws nearly every mesh: software GL compiles
+    /// a program's shaders for the driver on its first draw, and a start does this while its world is still being made.
+    /// </summary>
+    public void WarmUp()
+    {
+        var tri = MeshCache.Build([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+            [Engine.Color.White, Engine.Color.White, Engine.Color.White], [0, 1, 2], 3, 3, null);
+        // the camera looks away from it
+        _draw.Begin3D(new Camera3D(new Vector3(0, 0, 5), new Vector3(0, 0, 10), Vector3.UnitY, 60f, CameraProjection.Perspective), 0.1f, 100f);
+        _draw.Mesh(tri, _programs.VertexLit.Shader, RColor.White, Matrix4x4.Identity);
+        _draw.End3D();
+        Raylib.UnloadMesh(tri);
+    }
+
     /// <summary>Draws every camera of the snapshot.</summary>
     public void Draw(FrameSnapshot f, int width, int height)
     {

@@ -72,27 +72,22 @@ public sealed class PlayerSettings
         var s = new PlayerSettings();
         if (dataDir == null) return s;
         if (BoundedFile.Read(Path.Combine(dataDir, FileName), MaxFileBytes, out byte[] bytes, out _) != BoundedFile.Result.Ok) return s;
-        try
+        var scan = new QuickScan(bytes);
+        while (scan.Next(out var name, out var v))
         {
-            var r = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return s;
-            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
-            {
-                string name = r.GetString() ?? "";
-                if (!r.Read()) break;
-                switch (name)
-                {
-                    case nameof(WindowWidth) when r.TryGetInt32(out int w): s.WindowWidth = Math.Clamp(w, 160, 16384); break;
-                    case nameof(WindowHeight) when r.TryGetInt32(out int h): s.WindowHeight = Math.Clamp(h, 120, 16384); break;
-                    case nameof(Fullscreen) when r.TokenType is JsonTokenType.True or JsonTokenType.False: s.Fullscreen = r.GetBoolean(); break;
-                    case nameof(AntiAliasing) when r.TokenType is JsonTokenType.True or JsonTokenType.False: s.AntiAliasing = r.GetBoolean(); break;
-                    case nameof(FpsCap) when r.TryGetInt32(out int c) && Array.IndexOf(FpsCaps, c) >= 0: s.FpsCap = c; break;
-                    default: r.Skip(); break;
-                }
-            }
+            if (QuickScan.Is(name, nameof(WindowWidth)) && QuickScan.Int(v, out int w)) s.WindowWidth = Math.Clamp(w, 160, 16384);
+            else if (QuickScan.Is(name, nameof(WindowHeight)) && QuickScan.Int(v, out int h)) s.WindowHeight = Math.Clamp(h, 120, 16384);
+            else if (QuickScan.Is(name, nameof(Fullscreen)) && QuickScan.Bool(v, out bool f)) s.Fullscreen = f;
+            else if (QuickScan.Is(name, nameof(AntiAliasing)) && QuickScan.Bool(v, out bool aa)) s.AntiAliasing = aa;
+            else if (QuickScan.Is(name, nameof(FpsCap)) && QuickScan.Int(v, out int c) && IsCap(c)) s.FpsCap = c;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException) { }
         return s;
+    }
+
+    static bool IsCap(int c)
+    {
+        foreach (int cap in FpsCaps) if (cap == c) return true;
+        return false;
     }
 
     public static PlayerSettings Load(string? dataDir, Log log)

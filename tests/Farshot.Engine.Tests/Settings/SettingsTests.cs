@@ -161,12 +161,26 @@ public sealed class SettingsTests : IDisposable
     [InlineData("""{ "WindowWidth": 5, "FpsCap": 75 }""", 160, 720, false, false, 60)]
     [InlineData("""{ "WindowWidth": 900, "WindowHeight": """, 900, 720, false, false, 60)]
     [InlineData("not json", 1280, 720, false, false, 60)]
+    // comments, trailing commas and a byte-order mark, as the full reading takes them
+    [InlineData("\uFEFF{ // size\n \"WindowWidth\": 1024, /* tall */ \"WindowHeight\": 600, }", 1024, 600, false, false, 60)]
+    // the window's names inside another value are not the window's values
+    [InlineData("""{ "Buttons": { "WindowWidth": ["W"], "x": "\"}" }, "Axes": [ { "FpsCap": 30 } ], "FpsCap": 120 }""", 1280, 720, false, false, 120)]
+    [InlineData("""{ "MouseSensitivity": "say \"WindowWidth\": 999", "WindowHeight": 640 }""", 1280, 640, false, false, 60)]
+    // values of the wrong kind are passed over; a later value of a name wins
+    [InlineData("""{ "WindowWidth": 900.5, "WindowHeight": "700", "Fullscreen": 1, "AntiAliasing": null, "FpsCap": 1e2 }""", 1280, 720, false, false, 60)]
+    [InlineData("""{ "WindowWidth": 99999999999, "WindowHeight": -5, "FpsCap": 30, "FpsCap": 0 }""", 1280, 120, false, false, 0)]
+    // what came before a fault is kept, nothing after it
+    [InlineData("""{ "WindowWidth": 800 "WindowHeight": 600 }""", 800, 720, false, false, 60)]
+    [InlineData("""{ "WindowWidth": 800, /* never closed""", 800, 720, false, false, 60)]
+    [InlineData("""[ { "WindowWidth": 800 } ]""", 1280, 720, false, false, 60)]
+    [InlineData("", 1280, 720, false, false, 60)]
     public void The_quick_look_reads_the_window_values_and_touches_nothing(string json, int w, int h, bool full, bool aa, int cap)
     {
         File.WriteAllText(FilePath, json);
+        var written = File.ReadAllBytes(FilePath);
         var s = PlayerSettings.Peek(_dir);
         Assert.Equal((w, h, full, aa, cap), (s.WindowWidth, s.WindowHeight, s.Fullscreen, s.AntiAliasing, s.FpsCap));
-        Assert.Equal(json, File.ReadAllText(FilePath));
+        Assert.Equal(written, File.ReadAllBytes(FilePath));
         Assert.Empty(_world.Log.Lines);
     }
 
