@@ -134,6 +134,10 @@ public class FarDetailTests
         Assert.True(plan.Groups.Keys.Count(k => k.Item1 == ground) > 1);
         var rocks = Assert.Single(plan.Groups, g => g.Key.Item1 == stone).Value;
         Assert.Equal(2, rocks.Count);
+        // the batches are filled there too, every triangle in one, and left for the drawing thread to upload
+        Assert.Equal(3 * 12, plan.Ready.Sum(b => b.Mesh.TriangleCount));
+        Assert.All(plan.Ready, b => Assert.Equal(0u, b.Mesh.VaoId));
+        Assert.Equal(2, Assert.Single(plan.Ready, b => b.Material == stone).Mesh.TriangleCount / 12);
         // the first frame fills again with nothing changed: the plan is still the one for its static set
         w.Step(1f / 60f);
         Assert.Equal(plan.Version, w.Frame.StaticVersion);

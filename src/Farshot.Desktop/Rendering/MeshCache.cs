@@ -65,6 +65,15 @@ public sealed unsafe class MeshCache : IDisposable
     internal static RMesh Build(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Engine.Color> col, ReadOnlySpan<int> idx, int vc, int ic,
         byte[]? parts)
     {
+        var rm = Fill(pos, nrm, col, idx, vc, ic, parts);
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    /// <summary>The CPU half of <see cref="Build"/>, safe on any thread: the mesh's arrays filled, nothing on the GPU yet.</summary>
+    internal static RMesh Fill(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Engine.Color> col, ReadOnlySpan<int> idx, int vc, int ic,
+        byte[]? parts)
+    {
         var rm = new RMesh(vc, ic / 3);
         rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocIndices();
         if (parts != null) rm.AllocTexCoords();
@@ -83,7 +92,6 @@ public sealed unsafe class MeshCache : IDisposable
         }
         // clockwise fronts become counter-clockwise ones once z is mirrored: flip each triangle
         for (int i = 0; i + 2 < ic; i += 3) { ix[i] = (ushort)idx[i]; ix[i + 1] = (ushort)idx[i + 2]; ix[i + 2] = (ushort)idx[i + 1]; }
-        Raylib.UploadMesh(ref rm, false);
         return rm;
     }
 

@@ -74,6 +74,9 @@ public sealed class StaticBatches : IDisposable
         internal int Version;
         internal float ChunkSize, MaxSimplifiedSize;
         internal Dictionary<(EMaterial, int, int, int), List<Piece>> Groups = null!;
+        /// <summary>The batches with their meshes filled but not on the GPU yet, and what could not be merged.</summary>
+        internal List<Batch> Ready = null!;
+        internal List<string> Errors = null!;
     }
 
     Plan? _prepared;
@@ -82,11 +85,16 @@ public sealed class StaticBatches : IDisposable
     /// The CPU half of a rebuild for the snapshot's static set, safe on any thread (it touches no GL): handed to
     /// <see cref="Adopt"/>, the first frame only uploads. Defaults as a new instance has them.
     /// </summary>
-    public static Plan Prepare(FrameSnapshot f, float chunkSize = 24f, float maxSimplifiedSize = 8f) => new()
+    public static Plan Prepare(FrameSnapshot f, float chunkSize = 24f, float maxSimplifiedSize = 8f)
     {
-        Version = f.StaticVersion, ChunkSize = chunkSize, MaxSimplifiedSize = maxSimplifiedSize,
-        Groups = Group(f.StaticMeshes, chunkSize, maxSimplifiedSize),
-    };
+        var plan = new Plan
+        {
+            Version = f.StaticVersion, ChunkSize = chunkSize, MaxSimplifiedSize = maxSimplifiedSize,
+            Groups = Group(f.StaticMeshes, chunkSize, maxSimplifiedSize), Errors = new(),
+        };
+        plan.Ready = Assemble(plan.Groups, plan.Errors);
+        return plan;
+    }
 
     /// <summary>Used by the next update if the static set and the sizes are still the ones it was made for.</summary>
     public void Adopt(Plan plan) => _prepared = plan;
@@ -97,8 +105,13 @@ public sealed class StaticBatches : IDisposable
         _version = f.StaticVersion;
         var plan = _prepared;
         _prepared = null;
-        Rebuild(plan != null && plan.Version == f.StaticVersion && plan.ChunkSize == ChunkSize && plan.MaxSimplifiedSize == MaxSimplifiedSize
-            ? plan.Groups : Group(f.StaticMeshes, ChunkSize, MaxSimplifiedSize));
+        bool fits = plan != null && plan.Version == f.StaticVersion && plan.ChunkSize == ChunkSize && plan.MaxSimplifiedSize == MaxSimplifiedSize;
+        if (plan != null && !fits) foreach (var b in plan.Ready) Free(b);
+        var errors = fits ? plan!.Errors : new List<string>();
+        var ready = fits ? plan!.Ready : Assemble(Group(f.StaticMeshes, ChunkSize, MaxSimplifiedSize), errors);
+        Unload();
+        foreach (var e in errors) Log?.Error(e);
+        foreach (var b in ready) Upload(b);
     }
 
     static Dictionary<(EMaterial, int, int, int), List<Piece>> Group(ReadOnlySpan<MeshDraw> statics, float chunkSize, float maxSimplifiedSize)
@@ -169,9 +182,10 @@ public sealed class StaticBatches : IDisposable
         return pieces;
     }
 
-    void Rebuild(Dictionary<(EMaterial, int, int, int), List<Piece>> groups)
+    /// <summary>The batches of the grouped pieces, their meshes filled but not uploaded: safe on any thread.</summary>
+    static List<Batch> Assemble(Dictionary<(EMaterial, int, int, int), List<Piece>> groups, List<string> errors)
     {
-        Unload();
+        var batches = new List<Batch>();
         foreach (var (key, list) in groups)
         {
             int i = 0;
@@ -181,7 +195,7 @@ public sealed class StaticBatches : IDisposable
                 while (j < list.Count && vc + list[j].Pos.Count <= 65535) { vc += list[j].Pos.Count; ic += list[j].Idx.Count; j++; }
                 if (j == i)
                 {
-                    Log?.Error($"a static piece of {list[i].Pos.Count} vertices is over 65,535 and is not drawn (split its mesh)");
+                    errors.Add($"a static piece of {list[i].Pos.Count} vertices is over 65,535 and is not drawn (split its mesh)");
                     i++;
                     continue;
                 }
@@ -201,18 +215,34 @@ public sealed class StaticBatches : IDisposable
                 }
                 var batch = new Batch
                 {
-                    Mesh = MeshCache.Build(pos, nrm, col, idx, vc, ic, null),
+                    Mesh = MeshCache.Fill(pos, nrm, col, idx, vc, ic, null),
                     Material = key.Item1, Layer = key.Item2,
                     Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f, Min = min, Max = max,
                 };
                 batch.HasCoarse = BuildCoarse(list, i, j, static p => p.Coarse, out batch.Coarse);
-                if (!batch.HasCoarse) batch.Coarse = batch.Mesh;
                 batch.HasFar = BuildCoarse(list, i, j, static p => p.Far, out batch.Far);
-                if (!batch.HasFar) batch.Far = batch.Coarse;
-                _batches.Add(batch);
+                batches.Add(batch);
                 i = j;
             }
         }
+        return batches;
+    }
+
+    /// <summary>Puts an assembled batch on the GPU; the levels it lacks stand in as the nearer ones, once those are uploaded.</summary>
+    void Upload(Batch b)
+    {
+        Raylib.UploadMesh(ref b.Mesh, false);
+        if (b.HasCoarse) Raylib.UploadMesh(ref b.Coarse, false); else b.Coarse = b.Mesh;
+        if (b.HasFar) Raylib.UploadMesh(ref b.Far, false); else b.Far = b.Coarse;
+        _batches.Add(b);
+    }
+
+    /// <summary>Lets go of an assembled batch that was never uploaded.</summary>
+    static void Free(Batch b)
+    {
+        Raylib.UnloadMesh(b.Mesh);
+        if (b.HasCoarse) Raylib.UnloadMesh(b.Coarse);
+        if (b.HasFar) Raylib.UnloadMesh(b.Far);
     }
 
     /// <summary>The far mesh of pieces [i, j): simplified where a piece has a stand-in, as it is elsewhere.</summary>
@@ -239,7 +269,7 @@ public sealed class StaticBatches : IDisposable
             for (int q = 0; q < x.Count; q++) idx[io + q] = x[q] + vo;
             vo += p.Count; io += x.Count;
         }
-        mesh = MeshCache.Build(pos, nrm, col, idx, vc, ic, null);
+        mesh = MeshCache.Fill(pos, nrm, col, idx, vc, ic, null);
         return true;
     }
 
