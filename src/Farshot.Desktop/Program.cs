@@ -40,17 +40,25 @@ public static class Program
         StartupTrace.Step("display and lock");
         // a window's start is the one a player waits for; headless runs (tests, the soak) leave the folder as it was
         if (!options.Headless) JitWarmup.StartProfile(dataDir);
+        if (!options.Headless)
+        {
+            // the signal handlers start a thread of their own: they are set up beside the window's opening
+            var handlers = Task.Run(() => new ExitSignals());
+            try
+            {
+                return WindowHost.Run(dataDir, () =>
+                {
+                    var made = MakeWorld(options, dataDir, out int? missionScene);
+                    string? error = null;
+                    int? scene = missionScene ?? ResolveScene(made, options, out error);
+                    return new WindowHost.Start(made, scene ?? 0, error);
+                }, options, handlers);
+            }
+            finally { handlers.GetAwaiter().GetResult().Dispose(); }
+        }
         using var signals = new ExitSignals();
         StartupTrace.Step("signals");
         if (options.Soak is double minutes) return RunSoak(options, dataDir, minutes, signals);
-        if (!options.Headless)
-            return WindowHost.Run(dataDir, () =>
-            {
-                var made = MakeWorld(options, dataDir, out int? missionScene);
-                string? error = null;
-                int? scene = missionScene ?? ResolveScene(made, options, out error);
-                return new WindowHost.Start(made, scene ?? 0, error);
-            }, options, signals);
         using var world = MakeWorld(options, dataDir, out int? missionScene);
         StartupTrace.Step("world and game set-up");
         string? sceneError = null;

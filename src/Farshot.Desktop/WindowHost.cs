@@ -48,7 +48,7 @@ public static class WindowHost
     /// <paramref name="makeWorld"/> on a worker while the window opens, and the font is rasterised alongside: the
     /// window's own start is most of the wait, so the rest hides behind it. The world is disposed here.
     /// </summary>
-    public static int Run(string dataDir, Func<Start> makeWorld, CommandLine options, ExitSignals signals)
+    public static int Run(string dataDir, Func<Start> makeWorld, CommandLine options, Task<ExitSignals> handlers)
     {
         // the window needs only a quick look at its own values; the full settings are read with the world
         var peek = PlayerSettings.Peek(dataDir);
@@ -99,6 +99,7 @@ public static class WindowHost
         var ((world, _, error), loaded, statics) = making.GetAwaiter().GetResult();
         StartupTrace.Step("world and settings joined");
         var audio = opening.GetAwaiter().GetResult();
+        var signals = handlers.GetAwaiter().GetResult();
         try { return Run(world, presenter, error, loaded, statics, w, h, options, signals, audio); }
         finally { world.Dispose(); }
     }
