@@ -50,13 +50,7 @@ public static class WindowHost
     /// </summary>
     public static int Run(string dataDir, Func<Start> makeWorld, CommandLine options, Task<ExitSignals> handlers)
     {
-        // the window needs only a quick look at its own values; the full settings are read with the world
-        var peek = PlayerSettings.Peek(dataDir);
-        StartupTrace.Step("settings peeked");
-        Fonts.Prepare();
-        JitWarmup.Start();
-        // the sound device needs no window: it opens alongside
-        var opening = Task.Run(() => { Alsa.Quiet(); return RaylibAudio.TryOpen(); });
+        // the world is the longest of the workers: it goes first
         var making = Task.Run(() =>
         {
             var start = makeWorld();
@@ -82,6 +76,13 @@ public static class WindowHost
             }
             return (start, read, (StaticBatches.Plan?)null);
         });
+        // the window needs only a quick look at its own values; the full settings are read with the world
+        var peek = PlayerSettings.Peek(dataDir);
+        StartupTrace.Step("settings peeked");
+        Fonts.Prepare();
+        JitWarmup.Start();
+        // the sound device needs no window: it opens alongside
+        var opening = Task.Run(() => { Alsa.Quiet(); return RaylibAudio.TryOpen(); });
         StartupTrace.Step("workers started");
         int w = options.Width ?? peek.WindowWidth, h = options.Height ?? peek.WindowHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
