@@ -43,6 +43,9 @@ public static class WindowHost
     /// <summary>The world made into the game, the scene to start in, or one line saying why not.</summary>
     public readonly record struct Start(World World, int Scene, string? Error);
 
+    /// <summary>What the loading worker hands over. A class: a task of a struct is generic code the start would compile.</summary>
+    sealed record Made(Start Start, PlayerSettings Read, StaticBatches.Plan? Plan);
+
     /// <summary>
     /// Opens the window and runs the world in it until the player quits. The world is made by
     /// <paramref name="makeWorld"/> on a worker while the window opens, and the font is rasterised alongside: the
@@ -72,9 +75,9 @@ public static class WindowHost
                 world.FillFrameSnapshot();
                 var plan = StaticBatches.Prepare(world.Frame);
                 StartupTrace.Step("worker: static scenery merged");
-                return (start, read, plan);
+                return new Made(start, read, plan);
             }
-            return (start, read, (StaticBatches.Plan?)null);
+            return new Made(start, read, null);
         });
         // the window needs only a quick look at its own values; the full settings are read with the world
         var peek = PlayerSettings.Peek(dataDir);
