@@ -10,6 +10,13 @@ public static class StartupTrace
     static readonly bool On = Environment.GetEnvironmentVariable("FARSHOT_STARTUP_TRACE") == "1";
     static readonly DateTime Began = On ? Process.GetCurrentProcess().StartTime : default;
 
+    static StartupTrace()
+    {
+        // each assembly as it loads, and on which thread: a load on the main thread before the window is time the player waits
+        if (On) AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+            Console.Error.WriteLine($"startup {(DateTime.Now - Began).TotalMilliseconds,7:0.0} ms  loaded {e.LoadedAssembly.GetName().Name} on {Thread.CurrentThread.Name ?? (Environment.CurrentManagedThreadId == 1 ? "main" : "thread " + Environment.CurrentManagedThreadId)}");
+    }
+
     public static void Step(string what)
     {
         if (!On) return;
