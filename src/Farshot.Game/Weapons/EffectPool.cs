@@ -5,7 +5,8 @@ namespace Farshot.Game.Weapons;
 
 /// <summary>
 /// Hit effects and casings kept per template: one whose time is up is put away at the end of its last frame (after it was
-/// drawn) and shown again for the next hit, instead of a copy made per shot and destroyed after.
+/// drawn) and shown again for the next hit, instead of a copy made per shot and destroyed after. A level stocks the
+/// pools when it loads, so a fight copies nothing.
 /// </summary>
 public sealed class EffectPool : EngineSystem
 {
@@ -22,8 +23,31 @@ public sealed class EffectPool : EngineSystem
         return p;
     }
 
+    /// <summary>Copies made because none was ready: after a level's stock, a fight should make none.</summary>
+    public int Copied { get; private set; }
+
     /// <summary>Effects put away and ready to be shown again for <paramref name="template"/>.</summary>
     public int FreeCount(GameObject template) => _free.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>
+    /// Copies of <paramref name="template"/> made now, hidden and never woken, until <paramref name="count"/> are ready:
+    /// the first one shown wakes up then, as a fresh copy would. A template without an <see cref="AutoDestruct"/> is not kept.
+    /// </summary>
+    public void Stock(GameObject template, int count)
+    {
+        if (template.GetComponent<AutoDestruct>() == null) return;
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<AutoDestruct>(count);
+        using var build = _world.BeginBuild();
+        while (stack.Count < count)
+        {
+            var copy = _world.Instantiate(template);
+            copy.SetActive(false);
+            var own = copy.GetComponent<AutoDestruct>()!;
+            own.pool = this;
+            own.template = template;
+            stack.Push(own);
+        }
+    }
 
     /// <summary>
     /// The effect at a place, as a fresh copy of <paramref name="template"/> would be. A template without an
@@ -38,6 +62,8 @@ public sealed class EffectPool : EngineSystem
                 // a parent that went (a removed body) took the effect with it
                 if (life.IsDestroyed) continue;
                 var go = life.GameObject;
+                // a shower may have given it a life of its own (a sniper hit's blood); a fresh copy has the template's
+                life.lifeCycle = template.GetComponent<AutoDestruct>()?.lifeCycle ?? life.lifeCycle;
                 go.Transform.SetPositionAndRotation(position, rotation);
                 // its parts as the template has them, not as its last frame left them
                 go.Transform.LocalScale = template.Transform.LocalScale;
@@ -52,6 +78,7 @@ public sealed class EffectPool : EngineSystem
                 return go;
             }
         var copy = _world.Instantiate(template, position, rotation);
+        Copied++;
         var own = copy.GetComponent<AutoDestruct>();
         if (own != null) { own.pool = this; own.template = template; }
         return copy;
@@ -74,6 +101,20 @@ public sealed class EffectPool : EngineSystem
     }
 
     internal void GiveBack(AutoDestruct life) => _returning.Add(life);
+
+    protected override void SceneUnloading(Scene scene)
+    {
+        // the scene's copies go with it; the templates stay for the next level
+        foreach (var stack in _free.Values)
+        {
+            if (stack.Count == 0) continue;
+            var keep = stack.ToArray();
+            stack.Clear();
+            for (int i = keep.Length - 1; i >= 0; i--)
+                if (!keep[i].IsDestroyed && keep[i].GameObject.Scene != scene) stack.Push(keep[i]);
+        }
+        _returning.Clear();
+    }
 
     protected override void EndOfFrame()
     {

@@ -83,6 +83,21 @@ public class EffectPoolTests : GameTest
     }
 
     [Fact]
+    public void An_effect_given_a_longer_life_by_one_shower_lasts_the_templates_life_when_shown_again()
+    {
+        var template = GunRig.Effect(World, EffectArt.Impact("glass"), 0.25f);
+        var pool = EffectPool.For(World);
+        // as a sniper hit gives its blood a life of its own
+        pool.Show(template, Vector3.Zero, Quaternion.Identity).GetComponent<AutoDestruct>()!.lifeCycle = 1f;
+        Run.StepSeconds(1.2f);
+        Assert.Equal(1, pool.FreeCount(template));
+        var again = pool.Show(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(0.25f, again.GetComponent<AutoDestruct>()!.lifeCycle);
+        Run.StepSeconds(0.4f);
+        Assert.False(again.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Showing_a_put_away_effect_makes_nothing()
     {
         var template = GunRig.Effect(World, EffectArt.Impact("wood"), 0.1f);

@@ -127,6 +127,11 @@ public static class GameplayScenes
                 times[i] = times[standIn.LevelIndex];
             }
 
+        // every copy of an effect a fight can show at once is made now, not on the shot that first needs it
+        var surfaces = new List<HittableSurface>();
+        foreach (var g in groups) g?.GetComponentsInChildren(surfaces, includeInactive: true);
+        EffectStock.Fill(w, player.Guns, surfaces);
+
         var setup = w.CreateObject("GameplayScript").AddComponent<GameplayScript>();
         setup.playerPositions = starts;
         setup.PLayer = player.Player;
