@@ -1,0 +1,72 @@
+using System.Numerics;
+using Farshot.Engine;
+using Farshot.Game.Weapons;
+
+namespace Farshot.Game.Tests.Weapons;
+
+/// <summary>
+/// The steps of one shot in time, frame by frame: the muzzle flash from the shot for 0.05 s, the ready sound when the
+/// fire clip has run, the casing out of the port the eject delay after that; each step lands in the first frame after
+/// the one that started its wait whose game clock has reached it, at any frame rate or time scale.
+/// </summary>
+public class ShotTimingTests : WeaponFixture
+{
+    GameObject? ShownCasing(genericShooter g)
+    {
+        foreach (var life in World.FindObjectsOfType<AutoDestruct>())
+            if (life.template == g.shell && life.GameObject.ActiveInHierarchy) return life.GameObject;
+        return null;
+    }
+
+    /// <summary>The first frame after <paramref name="from"/> whose clock is at or past <paramref name="at"/>.</summary>
+    static int Due(List<double> clock, int from, double at)
+    {
+        for (int f = from + 1; f < clock.Count; f++) if (clock[f] >= at) return f;
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(GunTable.Rifle, 1f / 60f, 1f)]
+    [InlineData(GunTable.Rifle, 1f / 144f, 1f)]
+    [InlineData(GunTable.Blaster, 1f / 20f, 1f)]
+    [InlineData(GunTable.Sniper, 1f / 60f, 0.25f)]
+    [InlineData(GunTable.NorinceCQ, 1f / 30f, 0.5f)]
+    public void The_flash_the_ready_sound_and_the_casing_each_land_in_the_frame_their_wait_ends(int gun, float frameTime, float timeScale)
+    {
+        Armed(gun);
+        var g = Current;
+        var muzzle = g.muzzle!.GameObject;
+        Assert.False(muzzle.ActiveSelf);
+        World.Time.TimeScale = timeScale;
+        var clock = new List<double>();
+        var flash = new List<bool>();
+        var ready = new List<int>();
+        var casing = new List<GameObject?>();
+        int frames = (int)MathF.Ceiling((g.fireAnim!.Length + g.shellejectdelay + 0.3f) / (frameTime * timeScale));
+        Hold(KeyCode.Mouse0);
+        for (int f = 0; f < frames; f++)
+        {
+            World.Step(frameTime);
+            if (f == 0) Release(KeyCode.Mouse0);
+            clock.Add(World.Time.GameTimeAsDouble);
+            flash.Add(muzzle.ActiveSelf);
+            ready.Add(Sounds.Count(g.readySound!));
+            casing.Add(ShownCasing(g));
+        }
+        Assert.Equal(g.clipSize - 1, g.currentammo);
+
+        double shot = clock[0];
+        int off = Due(clock, 0, shot + 0.05f);
+        int readyAt = Due(clock, 0, shot + g.fireAnim.Length);
+        Assert.True(off > 0 && readyAt > 0);
+        int casingAt = Due(clock, readyAt, clock[readyAt] + g.shellejectdelay);
+        Assert.True(casingAt > 0, "the run was too short to see the casing");
+        for (int f = 0; f < frames; f++)
+        {
+            Assert.True(flash[f] == f < off, $"frame {f}: flash {flash[f]}, off from frame {off}");
+            Assert.True(ready[f] - ready[0] == (f >= readyAt ? 1 : 0), $"frame {f}: {ready[f] - ready[0]} ready sounds, due in frame {readyAt}");
+            Assert.True((casing[f] != null) == (f >= casingAt), $"frame {f}: casing shown {casing[f] != null}, due in frame {casingAt}");
+        }
+        Assert.Equal(0, World.Log.ErrorCount);
+    }
+}
