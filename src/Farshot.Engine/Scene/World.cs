@@ -489,6 +489,8 @@ public sealed partial class World : IDisposable
 public abstract class EngineSystem
 {
     protected internal virtual void FixedStep(float dt) { }
+    /// <summary>Right after the frame's timed sequences and delayed calls, before LateUpdate: for waits kept in fields.</summary>
+    protected internal virtual void AfterTimedSequences() { }
     protected internal virtual void AfterLateUpdate() { }
     protected internal virtual void EndOfFrame() { }
     protected internal virtual void SceneUnloading(Scene scene) { }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Farshot.Engine;
 using Farshot.Game.Platform.Npc;
@@ -12,12 +11,16 @@ public partial class genericShooter
     /// <summary>Aim-ray length, and the distance beyond which a living target gets the visible bullet.</summary>
     public const float AimRayLength = 200f, FarShotDistance = 30f;
 
-    public IEnumerator setfire()
+    /// <summary>
+    /// One shot, and the waits that follow it: the flash goes out 0.05 s after it, and a shot that leaves a round in the
+    /// clip plays the ready sound once the fire clip has run and throws the casing the eject delay after that.
+    /// </summary>
+    public void setfire()
     {
         if (Prefs.GetInt(PrefKeys.Levelnumber) == 9 && GameManager.EnemiesKill == 5) MainGameInfo.isFired = true;
         if (currentammo >= 2)
         {
-            StartCoroutine(flashthemuzzle());
+            flashthemuzzle();
             PlayShot();
             float kick = Random.Range(-0.05f, -0.01f);
             AimAndShoot();
@@ -25,21 +28,18 @@ public partial class genericShooter
             Recoil();
             Play(fireAnim);
             currentammo -= 1;
-            yield return new WaitForSeconds(Length(fireAnim));
-            PlayOn(myAudioSource, readySound);
-            StartCoroutine(ejectshell(shellejectdelay));
+            Plan(ShotStep.Ready, Length(fireAnim));
         }
         else
         {
             if (currentammo != 1) reload();
-            StartCoroutine(flashthemuzzle());
+            flashthemuzzle();
             AimAndShoot();
             KickBack(Random.Range(-0.05f, -0.01f));
             Recoil();
             PlayShot();
             Play(fireAnim);
             currentammo -= 1;
-            yield return new WaitForSeconds(Length(fireAnim));
         }
     }
 
@@ -99,24 +99,78 @@ public partial class genericShooter
         }
     }
 
-    public IEnumerator flashthemuzzle()
+    public void flashthemuzzle()
     {
         muzzlesmoke?.GetComponent<ParticleSystem>()?.Emit(1);
-        if (muzzle == null) yield break;
+        if (muzzle == null) return;
         muzzle.LocalEulerAngles = new Vector3(0f, 0f, Random.Range(0f, 360f));
         muzzle.GameObject.SetActive(true);
-        yield return new WaitForSeconds(0.05f);
-        muzzle.GameObject.SetActive(false);
+        Plan(ShotStep.FlashOut, MuzzleFlashSeconds);
     }
 
-    public IEnumerator ejectshell(float waitTime)
+    public void ejectshell()
     {
-        yield return new WaitForSeconds(waitTime);
-        if (shell == null || shellPos == null) yield break;
+        if (shell == null || shellPos == null) return;
         var copy = EffectPool.For(World).Show(shell, shellPos.Position, shellPos.Rotation);
         var body = copy.GetComponent<Rigidbody>();
-        if (body == null) yield break;
+        if (body == null) return;
         body.AddRelativeForce(new Vector3(30f, 80f, 0f));
         body.AddRelativeTorque(new Vector3(500f, 20f, 800f));
+    }
+
+    public const float MuzzleFlashSeconds = 0.05f;
+
+    enum ShotStep : byte { FlashOut, Ready, Eject }
+
+    struct PlannedStep
+    {
+        public ShotStep Step;
+        public double At;
+        public int Frame;
+    }
+
+    // a few shots' steps at most are ever waiting: the flash is out long before the next shot can start
+    PlannedStep[] _planned = new PlannedStep[8];
+    int _plannedCount;
+    internal bool waitListed;
+
+    /// <summary>Steps of this gun still to come.</summary>
+    public int PlannedSteps => _plannedCount;
+
+    /// <summary>A step <paramref name="seconds"/> of game time from now, and never in this frame, as any timed wait.</summary>
+    void Plan(ShotStep step, float seconds)
+    {
+        if (_plannedCount == _planned.Length) Array.Resize(ref _planned, _planned.Length * 2);
+        _planned[_plannedCount++] = new PlannedStep { Step = step, At = Time.GameTimeAsDouble + seconds, Frame = Time.FrameCount + 1 };
+        ShotClock.For(World).Wait(this);
+    }
+
+    /// <summary>Runs the steps whose time has come, in the order they were planned; false once none is left.</summary>
+    internal bool RunDueSteps()
+    {
+        double now = Time.GameTimeAsDouble;
+        int frame = Time.FrameCount;
+        int kept = 0, n = _plannedCount;
+        for (int i = 0; i < n; i++)
+        {
+            var p = _planned[i];
+            if (frame < p.Frame || now < p.At) { _planned[kept++] = p; continue; }
+            switch (p.Step)
+            {
+                case ShotStep.FlashOut: muzzle?.GameObject.SetActive(false); break;
+                case ShotStep.Ready: PlayOn(myAudioSource, readySound); Plan(ShotStep.Eject, shellejectdelay); break;
+                case ShotStep.Eject: ejectshell(); break;
+            }
+        }
+        // steps planned by these steps went in after the first n
+        for (int i = n; i < _plannedCount; i++) _planned[kept++] = _planned[i];
+        _plannedCount = kept;
+        return kept > 0;
+    }
+
+    /// <summary>Waits end with the gun's activation, as timed sequences do: a gun put away mid-shot forgets the rest.</summary>
+    void ForgetPlannedSteps()
+    {
+        if (!GameObject.ActiveInHierarchy) _plannedCount = 0;
     }
 }

@@ -128,6 +128,7 @@ public partial class genericShooter : Behaviour
 
     protected override void OnDisable()
     {
+        ForgetPlannedSteps();
         // a put-away sniper rifle must not leave its scope over the next gun's view
         if (_mainCamera != null && scopeOverlayFov > 0f && _mainCamera.ScopeOverlayFov == scopeOverlayFov) _mainCamera.ScopeOverlayFov = 0f;
     }
@@ -287,7 +288,7 @@ public partial class genericShooter : Behaviour
 
     public void fire()
     {
-        if (myanimation == null || !myanimation.IsPlaying()) StartCoroutine(setfire());
+        if (myanimation == null || !myanimation.IsPlaying()) setfire();
         if (currentammo <= 0) reload();
     }
 

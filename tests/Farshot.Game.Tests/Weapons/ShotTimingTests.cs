@@ -69,4 +69,27 @@ public class ShotTimingTests : WeaponFixture
         }
         Assert.Equal(0, World.Log.ErrorCount);
     }
+
+    [Fact]
+    public void A_gun_put_away_mid_shot_forgets_the_rest_of_it_as_its_timed_sequences_did()
+    {
+        Armed(GunTable.Rifle);
+        var g = Current;
+        int ready = Sounds.Count(g.readySound!);
+        Hold(KeyCode.Mouse0); Run.Step(); Release(KeyCode.Mouse0);
+        Assert.True(g.PlannedSteps > 0);
+        g.GameObject.SetActive(false);
+        Assert.Equal(0, g.PlannedSteps);
+        Run.StepSeconds(1f);
+        Assert.Null(ShownCasing(g));
+        Assert.Equal(ready, Sounds.Count(g.readySound!));
+        Assert.Equal(0, ShotClock.For(World).Waiting);
+        // shown again, it shoots as before
+        g.GameObject.SetActive(true);
+        Run.StepSeconds(1.6f);
+        Hold(KeyCode.Mouse0); Run.Step(); Release(KeyCode.Mouse0);
+        Run.StepSeconds(0.5f);
+        Assert.NotNull(ShownCasing(g));
+        Assert.Equal(ready + 1, Sounds.Count(g.readySound!));
+    }
 }
