@@ -4,7 +4,7 @@ using Farshot.Game.Platform.Sniper;
 namespace Farshot.Game.Weapons;
 
 /// <summary>
-/// How many copies of each effect a level's guns can have on screen at once, held on one target with the trigger down:
+/// How many copies of each effect (and impact sounds) a level's guns can have on screen at once, held on one target with the trigger down:
 /// every shot of a gun inside an effect's life, clip and reload counted. The pools are filled with that many when the
 /// level loads, so nothing is copied mid-fight.
 /// </summary>
@@ -17,6 +17,7 @@ public static class EffectStock
     public static void Fill(World world, IEnumerable<Transform?> guns, IEnumerable<HittableSurface> surfaces)
     {
         var need = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        int voices = 0;
         var hitBloods = new Dictionary<GameObject, float>(ReferenceEqualityComparer.Instance);
         foreach (var s in surfaces)
             if (s.ParticleHit != null)
@@ -40,6 +41,10 @@ public static class EffectStock
                 int per = Math.Max(1, g.projectilecount);
                 foreach (var fx in (ReadOnlySpan<GameObject?>)[rays.untagged, rays.concrete, rays.wood, rays.water, rays.metal, rays.glass, rays.nodecal, rays.blood])
                     Need(need, fx, Shots(Life(fx)) * per);
+                float longest = 0f;
+                foreach (var clip in (ReadOnlySpan<AudioClip?>)[rays.concreteSound, rays.woodSound, rays.metalSound, rays.waterSound, rays.glassSound, rays.fleshSound])
+                    longest = MathF.Max(longest, clip?.Length ?? 0f);
+                if (longest > 0f) voices = Math.Max(voices, Shots(longest) * per);
             }
             Need(need, g.shell, Shots(Life(g.shell)));
             if (g.projectile?.GetComponent<AS_Bullet>() is { } bullet)
@@ -51,6 +56,7 @@ public static class EffectStock
         }
         var pool = EffectPool.For(world);
         foreach (var (template, count) in need) pool.Stock(template, count);
+        PointSounds.For(world).Stock(voices);
     }
 
     /// <summary>

@@ -92,4 +92,33 @@ public class ShotTimingTests : WeaponFixture
         Assert.NotNull(ShownCasing(g));
         Assert.Equal(ready + 1, Sounds.Count(g.readySound!));
     }
+
+    [Fact]
+    public void Once_its_impacts_and_sounds_are_kept_a_shot_up_to_its_casing_makes_nothing()
+    {
+        Armed(GunTable.Rifle);
+        var g = Current;
+        Ahead("wall", 10f, "concrete", size: new Vector3(6, 6, 1));
+        // the first shots copy their impact and sound source and settle the code in
+        for (int i = 0; i < 5; i++)
+        {
+            Hold(KeyCode.Mouse0); Run.Step(); Release(KeyCode.Mouse0);
+            Run.StepSeconds(0.5f);
+        }
+        Run.StepSeconds(3.5f);
+        int ready = Sounds.Count(g.readySound!);
+        int sources = PointSounds.For(World).Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Hold(KeyCode.Mouse0); Run.Step(); Release(KeyCode.Mouse0);
+        // through the fire clip to the ready sound; the casing is due a few frames later
+        int frames = (int)MathF.Ceiling(g.fireAnim!.Length * 60f) + 1;
+        for (int i = 0; i < frames; i++) Run.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(ready + 1, Sounds.Count(g.readySound!));
+        Assert.Null(ShownCasing(g));
+        Assert.Equal(0, made);
+        Assert.Equal(sources, PointSounds.For(World).Count);
+        Assert.Equal(1, g.PlannedSteps);
+        Assert.Equal(0, World.Log.ErrorCount);
+    }
 }
