@@ -68,6 +68,7 @@ public sealed class EffectPool : EngineSystem
                 // its parts as the template has them, not as its last frame left them
                 go.Transform.LocalScale = template.Transform.LocalScale;
                 RestorePose(template.Transform, go.Transform);
+                Refresh(template, go);
                 // a casing starts still, as a copy would: the body takes these when it comes back into the world
                 var body = go.GetComponent<Rigidbody>();
                 var still = template.GetComponent<Rigidbody>();
@@ -93,11 +94,27 @@ public sealed class EffectPool : EngineSystem
             b.LocalPosition = a.LocalPosition;
             b.LocalRotation = a.LocalRotation;
             b.LocalScale = a.LocalScale;
-            var ra = a.GameObject.GetComponent<MeshRenderer>();
-            var rb = b.GameObject.GetComponent<MeshRenderer>();
-            if (ra != null && rb != null) rb.Enabled = ra.Enabled;
             RestorePose(a, b);
         }
+    }
+
+    /// <summary>
+    /// Each part's components switched on or off as the template has them (a bullet turns its trigger off when it
+    /// touches), and its behaviours' Start run again on the first frame, as a fresh copy's would.
+    /// </summary>
+    void Refresh(GameObject from, GameObject to)
+    {
+        var a = from.Components;
+        var b = to.Components;
+        if (a.Count == b.Count)
+            for (int i = 0; i < a.Count; i++)
+            {
+                if (a[i] is Transform) continue;
+                b[i].Enabled = a[i].Enabled;
+                if (b[i] is Behaviour started) _world.StartAgain(started);
+            }
+        int n = Math.Min(from.Transform.ChildCount, to.Transform.ChildCount);
+        for (int i = 0; i < n; i++) Refresh(from.Transform.GetChild(i).GameObject, to.Transform.GetChild(i).GameObject);
     }
 
     internal void GiveBack(AutoDestruct life) => _returning.Add(life);

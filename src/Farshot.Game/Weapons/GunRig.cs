@@ -225,6 +225,8 @@ public static class GunRig
         var rb = go.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         go.AddComponent<AS_Bullet>();
+        // kept in the effect pool; the bullet itself says when its flight is over
+        go.AddComponent<AutoDestruct>().lifeCycle = float.PositiveInfinity;
         return go;
     });
 

@@ -87,7 +87,7 @@ public partial class genericShooter
         var tag = hit.Collider.GameObject.Tag;
         if (tag != "Flesh" && tag != "People") return;
         if (projectile == null) { Log.Error($"genericShooter on {Name}: no projectile template for a far shot"); return; }
-        var bullet = Instantiate(projectile, projectilePos.Position, projectilePos.Rotation);
+        var bullet = EffectPool.For(World).Show(projectile, projectilePos.Position, projectilePos.Rotation);
         var look = weaponcamera != null ? weaponcamera.Transform.Forward : projectilePos.Forward;
         bullet.Transform.Forward = look + new Vector3(Offset.X / 1000f, Offset.Y / 1000f, 0f);
         var sniper = bullet.GetComponent<AS_Bullet>();
