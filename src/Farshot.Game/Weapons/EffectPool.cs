@@ -42,6 +42,7 @@ public sealed class EffectPool : EngineSystem
         {
             var copy = _world.Instantiate(template);
             copy.SetActive(false);
+            BindClips(copy);
             var own = copy.GetComponent<AutoDestruct>()!;
             own.pool = this;
             own.template = template;
@@ -83,6 +84,21 @@ public sealed class EffectPool : EngineSystem
         var own = copy.GetComponent<AutoDestruct>();
         if (own != null) { own.pool = this; own.template = template; }
         return copy;
+    }
+
+    /// <summary>
+    /// Each clip of a stocked copy's animations sampled once while it is hidden, so its mixer and bindings are made at
+    /// load and not on the first hit that shows it; the pose it leaves is put back when the copy is shown.
+    /// </summary>
+    static void BindClips(GameObject copy)
+    {
+        var anims = new List<Animation>();
+        copy.GetComponentsInChildren(anims, includeInactive: true);
+        foreach (var a in anims)
+        {
+            for (int i = 0; i < a.States.Count; i++) { a.Play(a.States[i].Name); a.Sample(); }
+            a.Stop();
+        }
     }
 
     static void RestorePose(Transform from, Transform to)

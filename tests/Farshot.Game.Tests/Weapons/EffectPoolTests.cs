@@ -115,6 +115,27 @@ public class EffectPoolTests : GameTest
     }
 
     [Fact]
+    public void Showing_a_stocked_copy_for_the_first_time_makes_nothing_its_clips_were_bound_at_load()
+    {
+        var warm = GunRig.Effect(World, EffectArt.Impact("concrete"), 0.1f);
+        var template = GunRig.Effect(World, EffectArt.Impact("wood"), 0.1f);
+        Assert.NotNull(template.GetComponentInChildren<Animation>(true));
+        var pool = EffectPool.For(World);
+        pool.Stock(warm, 1);
+        pool.Stock(template, 1);
+        // the same kind of effect once through, so only the stocked copy's own first showing is measured
+        pool.Show(warm, Vector3.Zero, Quaternion.Identity);
+        Run.StepSeconds(0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var fx = pool.Show(template, Vector3.Zero, Quaternion.Identity);
+        for (int i = 0; i < 30; i++) Run.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(fx.ActiveInHierarchy);
+        Assert.Equal(1, pool.FreeCount(template));
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void A_casing_shown_again_is_thrown_and_falls_like_a_fresh_one()
     {
         var template = GunRig.ShellTemplate(World);
