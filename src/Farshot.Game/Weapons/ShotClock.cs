@@ -3,12 +3,13 @@ using Farshot.Engine;
 namespace Farshot.Game.Weapons;
 
 /// <summary>
-/// Runs the later steps of the guns' shots (the flash going out, the ready sound, the casing) right where the world runs
-/// its timed sequences, from due times the guns keep in fields: a shot starts no sequence and makes nothing.
+/// Runs the later steps of the weapons' shots, reloads and stabs (the flash going out, the ready sound, the casing, the
+/// clip filled, the blade landing) right where the world runs its timed sequences, from due times the weapons keep in
+/// fields: a shot starts no sequence and makes nothing.
 /// </summary>
 public sealed class ShotClock : EngineSystem
 {
-    readonly List<genericShooter> _waiting = new();
+    readonly List<IPlannedSteps> _waiting = new();
 
     public static ShotClock For(World world)
     {
@@ -17,13 +18,13 @@ public sealed class ShotClock : EngineSystem
         return c;
     }
 
-    /// <summary>Guns with a step still to come.</summary>
+    /// <summary>Weapons with a step still to come.</summary>
     public int Waiting => _waiting.Count;
 
-    internal void Wait(genericShooter gun)
+    internal void Wait(IPlannedSteps gun)
     {
-        if (gun.waitListed) return;
-        gun.waitListed = true;
+        if (gun.WaitListed) return;
+        gun.WaitListed = true;
         _waiting.Add(gun);
     }
 
@@ -34,8 +35,8 @@ public sealed class ShotClock : EngineSystem
         for (int i = 0; i < _waiting.Count; i++)
         {
             var gun = _waiting[i];
-            if (!gun.IsDestroyed && gun.RunDueSteps()) _waiting[kept++] = gun;
-            else gun.waitListed = false;
+            if (!gun.Owner.IsDestroyed && gun.RunDueSteps()) _waiting[kept++] = gun;
+            else gun.WaitListed = false;
         }
         _waiting.RemoveRange(kept, _waiting.Count - kept);
     }
@@ -46,8 +47,8 @@ public sealed class ShotClock : EngineSystem
         for (int i = 0; i < _waiting.Count; i++)
         {
             var gun = _waiting[i];
-            if (!gun.IsDestroyed && gun.GameObject.Scene != scene) _waiting[kept++] = gun;
-            else gun.waitListed = false;
+            if (!gun.Owner.IsDestroyed && gun.Owner.GameObject.Scene != scene) _waiting[kept++] = gun;
+            else gun.WaitListed = false;
         }
         _waiting.RemoveRange(kept, _waiting.Count - kept);
     }

@@ -6,7 +6,7 @@ using Farshot.Game.State;
 namespace Farshot.Game.Weapons;
 
 /// <summary>One shot: the aim test that picks the instant bullet or the visible sniper bullet, the muzzle, the kick and the casing.</summary>
-public partial class genericShooter
+public partial class genericShooter : IPlannedSteps
 {
     /// <summary>Aim-ray length, and the distance beyond which a living target gets the visible bullet.</summary>
     public const float AimRayLength = 200f, FarShotDistance = 30f;
@@ -28,7 +28,7 @@ public partial class genericShooter
             Recoil();
             Play(fireAnim);
             currentammo -= 1;
-            Plan(ShotStep.Ready, Length(fireAnim));
+            Plan(Ready, Length(fireAnim));
         }
         else
         {
@@ -105,7 +105,7 @@ public partial class genericShooter
         if (muzzle == null) return;
         muzzle.LocalEulerAngles = new Vector3(0f, 0f, Random.Range(0f, 360f));
         muzzle.GameObject.SetActive(true);
-        Plan(ShotStep.FlashOut, MuzzleFlashSeconds);
+        Plan(FlashOut, MuzzleFlashSeconds);
     }
 
     public void ejectshell()
@@ -120,57 +120,38 @@ public partial class genericShooter
 
     public const float MuzzleFlashSeconds = 0.05f;
 
-    enum ShotStep : byte { FlashOut, Ready, Eject }
+    // steps a shot or a reload leaves for later, run by the shot clock where timed sequences run
+    const int FlashOut = 0, Ready = 1, Eject = 2, ClipFilled = 3, Reloaded = 4, ClipShown = 5, Thrown = 6, Struck = 7;
+    StepPlan _plan;
 
-    struct PlannedStep
-    {
-        public ShotStep Step;
-        public double At;
-        public int Frame;
-    }
-
-    // a few shots' steps at most are ever waiting: the flash is out long before the next shot can start
-    PlannedStep[] _planned = new PlannedStep[8];
-    int _plannedCount;
-    internal bool waitListed;
+    bool IPlannedSteps.WaitListed { get; set; }
+    Behaviour IPlannedSteps.Owner => this;
 
     /// <summary>Steps of this gun still to come.</summary>
-    public int PlannedSteps => _plannedCount;
+    public int PlannedSteps => _plan.Count;
 
-    /// <summary>A step <paramref name="seconds"/> of game time from now, and never in this frame, as any timed wait.</summary>
-    void Plan(ShotStep step, float seconds)
-    {
-        if (_plannedCount == _planned.Length) Array.Resize(ref _planned, _planned.Length * 2);
-        _planned[_plannedCount++] = new PlannedStep { Step = step, At = Time.GameTimeAsDouble + seconds, Frame = Time.FrameCount + 1 };
-        ShotClock.For(World).Wait(this);
-    }
+    void Plan(int step, float seconds) => _plan.Plan(this, step, seconds);
 
-    /// <summary>Runs the steps whose time has come, in the order they were planned; false once none is left.</summary>
-    internal bool RunDueSteps()
+    bool IPlannedSteps.RunDueSteps() => _plan.RunDue(this, static (g, step) => g.RunStep(step));
+
+    void RunStep(int step)
     {
-        double now = Time.GameTimeAsDouble;
-        int frame = Time.FrameCount;
-        int kept = 0, n = _plannedCount;
-        for (int i = 0; i < n; i++)
+        switch (step)
         {
-            var p = _planned[i];
-            if (frame < p.Frame || now < p.At) { _planned[kept++] = p; continue; }
-            switch (p.Step)
-            {
-                case ShotStep.FlashOut: muzzle?.GameObject.SetActive(false); break;
-                case ShotStep.Ready: PlayOn(myAudioSource, readySound); Plan(ShotStep.Eject, shellejectdelay); break;
-                case ShotStep.Eject: ejectshell(); break;
-            }
+            case FlashOut: muzzle?.GameObject.SetActive(false); break;
+            case Ready: PlayOn(myAudioSource, readySound); Plan(Eject, shellejectdelay); break;
+            case Eject: ejectshell(); break;
+            case ClipFilled: FillClip(); break;
+            case Reloaded: EndReload(); break;
+            case ClipShown: clipShell?.GameObject.SetActive(true); break;
+            case Thrown: BackFrom(grenadethrower); break;
+            case Struck: BackFrom(meleeweapon); break;
         }
-        // steps planned by these steps went in after the first n
-        for (int i = n; i < _plannedCount; i++) _planned[kept++] = _planned[i];
-        _plannedCount = kept;
-        return kept > 0;
     }
 
     /// <summary>Waits end with the gun's activation, as timed sequences do: a gun put away mid-shot forgets the rest.</summary>
     void ForgetPlannedSteps()
     {
-        if (!GameObject.ActiveInHierarchy) _plannedCount = 0;
+        if (!GameObject.ActiveInHierarchy) _plan.Clear();
     }
 }

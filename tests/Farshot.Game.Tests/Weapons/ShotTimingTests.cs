@@ -121,4 +121,107 @@ public class ShotTimingTests : WeaponFixture
         Assert.Equal(1, g.PlannedSteps);
         Assert.Equal(0, World.Log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData(GunTable.Rifle, 1f / 60f, 1f)]
+    [InlineData(GunTable.Sniper, 1f / 144f, 1f)]
+    [InlineData(GunTable.Blaster, 1f / 30f, 0.5f)]
+    public void A_reload_fills_the_clip_half_way_through_and_is_ready_at_the_end_each_in_the_frame_its_wait_ends(int gun, float frameTime, float timeScale)
+    {
+        Armed(gun);
+        var g = Current;
+        // down to a few rounds, so the reload has something to fill
+        for (int i = 0; i < 3; i++)
+        {
+            Hold(KeyCode.Mouse0); Run.Step(); Release(KeyCode.Mouse0);
+            Run.StepSeconds(g.fireAnim!.Length + 0.3f);
+        }
+        int left = g.currentammo, reserve = g.ammo;
+        Assert.True(left < g.clipSize);
+        World.Time.TimeScale = timeScale;
+        var clock = new List<double>();
+        var clip = new List<int>();
+        var busy = new List<bool>();
+        var shown = new List<bool>();
+        float l = g.reloadAnim!.Length;
+        int frames = (int)MathF.Ceiling((l + 0.3f) / (frameTime * timeScale));
+        Hold(KeyCode.R);
+        for (int f = 0; f < frames; f++)
+        {
+            World.Step(frameTime);
+            if (f == 0) Release(KeyCode.R);
+            clock.Add(World.Time.GameTimeAsDouble);
+            clip.Add(g.currentammo);
+            busy.Add(g.isreloading);
+            shown.Add(g.clipShell!.GameObject.ActiveSelf);
+        }
+        int filled = Due(clock, 0, clock[0] + l * 0.5f);
+        int ready = Due(clock, filled, clock[filled] + l * 0.5f);
+        Assert.True(filled > 0 && ready > 0, "the run was too short to see the reload end");
+        for (int f = 0; f < frames; f++)
+        {
+            Assert.True(clip[f] == (f < filled ? left : g.clipSize), $"frame {f}: {clip[f]} rounds, filled in frame {filled}");
+            Assert.True(busy[f] == f < ready, $"frame {f}: reloading {busy[f]}, ready in frame {ready}");
+            Assert.True(shown[f] == f >= filled, $"frame {f}: clip shown {shown[f]}, back in frame {filled}");
+        }
+        // the reload takes a whole clip from the reserve, as the gun always has
+        Assert.Equal(reserve - Math.Min(g.clipSize, reserve), g.ammo);
+        Assert.Equal(0, g.PlannedSteps);
+    }
+
+    [Fact]
+    public void The_knifes_blade_lands_three_tenths_into_its_thrust()
+    {
+        Armed(GunTable.Rifle);
+        Run.StepUntil(() => World.Time.GameTime > S.nextselect + 0.05f);
+        Tap(KeyCode.Q);
+        Run.StepSeconds(0.8f);
+        var knife = P.Guns[GunTable.Knife].GetComponent<knifeWeapon>()!;
+        var chest = Ahead("chest", 1.5f);
+        var (zone, _, _) = Soldier(chest, head: false);
+        Run.StepSeconds(0.6f);
+        var clock = new List<double>();
+        var struck = new List<bool>();
+        Hold(KeyCode.Mouse0);
+        for (int f = 0; f < 40; f++)
+        {
+            Run.Step();
+            if (f == 0) Release(KeyCode.Mouse0);
+            clock.Add(World.Time.GameTimeAsDouble);
+            struck.Add(zone.damagecout > 0f);
+        }
+        int lands = Due(clock, 0, clock[0] + knife.fireAnim!.Length * 0.3f);
+        for (int f = 0; f < struck.Count; f++) Assert.True(struck[f] == f >= lands, $"frame {f}: struck {struck[f]}, due in frame {lands}");
+        Assert.Equal(1, knife.stabs);
+        Assert.Equal(0, knife.PlannedSteps);
+    }
+
+    [Fact]
+    public void A_reload_once_made_before_makes_nothing_from_the_key_to_the_ready_sound()
+    {
+        Armed(GunTable.Rifle);
+        var g = Current;
+        void ShootAndReload()
+        {
+            Hold(KeyCode.Mouse0); Run.Step(); Release(KeyCode.Mouse0);
+            for (int i = 0; i < 30; i++) Run.Step();
+            Hold(KeyCode.R); Run.Step(); Release(KeyCode.R);
+            int frames = (int)MathF.Ceiling(g.reloadAnim!.Length * 60f) + 3;
+            for (int i = 0; i < frames; i++) Run.Step();
+        }
+        ShootAndReload();
+        ShootAndReload();
+        // the casings back in the pool, so only the reload is measured
+        Run.StepSeconds(3.5f);
+        Assert.False(g.isreloading);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Hold(KeyCode.R); Run.Step(); Release(KeyCode.R);
+        int n = (int)MathF.Ceiling(g.reloadAnim!.Length * 60f) + 3;
+        for (int i = 0; i < n; i++) Run.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(g.isreloading);
+        Assert.Equal(g.clipSize, g.currentammo);
+        Assert.Equal(0, made);
+    }
 }
+
