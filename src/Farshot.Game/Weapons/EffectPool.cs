@@ -4,9 +4,9 @@ using Farshot.Engine;
 namespace Farshot.Game.Weapons;
 
 /// <summary>
-/// Hit effects and casings kept per template: one whose time is up is put away at the end of its last frame (after it was
-/// drawn) and shown again for the next hit, instead of a copy made per shot and destroyed after. A level stocks the
-/// pools when it loads, so a fight copies nothing.
+/// Hit effects, casings and far-shot bullets kept per template: one whose time is up is put away at the end of its last
+/// frame (after it was drawn) and shown again for the next hit, instead of a copy made per shot and destroyed after. A
+/// level stocks the pools when it loads, so a fight copies nothing.
 /// </summary>
 public sealed class EffectPool : EngineSystem
 {

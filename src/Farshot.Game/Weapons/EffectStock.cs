@@ -13,6 +13,14 @@ public static class EffectStock
     /// <summary>An effect goes back to its pool a frame or two after its life; a shot in that gap still needs its own copy.</summary>
     public const float ReturnSlack = 0.05f;
 
+    /// <summary>Stocks the pools for the guns and for every surface of the scene being built that the far-shot bullet plays its hits on.</summary>
+    public static void Fill(World world, IEnumerable<Transform?> guns)
+    {
+        var surfaces = new List<HittableSurface>();
+        foreach (var root in world.Scenes.Active.RootObjects) root.GetComponentsInChildren(surfaces, includeInactive: true);
+        Fill(world, guns, surfaces);
+    }
+
     /// <summary>Stocks the pools of <paramref name="world"/> for the guns, and for the surfaces the far-shot bullet plays its hits on.</summary>
     public static void Fill(World world, IEnumerable<Transform?> guns, IEnumerable<HittableSurface> surfaces)
     {

@@ -46,8 +46,10 @@ public class EffectStockTests(ITestOutputHelper output) : LevelTest
     [Fact]
     public void A_levels_copies_go_with_it_and_the_next_level_stocks_its_own()
     {
-        World.Scenes.LoadNow(BuildList.StartMission(World, 1));
+        World.Scenes.LoadNow(BuildList.TrainingRange);
         var shell = GunRig.ShellTemplate(World);
+        Assert.True(EffectPool.For(World).FreeCount(shell) > 0, "the training range stocked no casings");
+        World.Scenes.LoadNow(BuildList.StartMission(World, 1));
         var pool = EffectPool.For(World);
         int first = pool.FreeCount(shell);
         Assert.True(first > 0);

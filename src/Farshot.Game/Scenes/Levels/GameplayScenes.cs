@@ -128,9 +128,7 @@ public static class GameplayScenes
             }
 
         // every copy of an effect a fight can show at once is made now, not on the shot that first needs it
-        var surfaces = new List<HittableSurface>();
-        foreach (var g in groups) g?.GetComponentsInChildren(surfaces, includeInactive: true);
-        EffectStock.Fill(w, player.Guns, surfaces);
+        EffectStock.Fill(w, player.Guns);
 
         var setup = w.CreateObject("GameplayScript").AddComponent<GameplayScript>();
         setup.playerPositions = starts;
