@@ -58,6 +58,7 @@ public static partial class TrainingRange
         w.CreateObject("Range exit").AddComponent<BackToMenu>();
         // every copy of an effect the range's guns can show at once is made now, not on the shot that first needs it
         EffectStock.Fill(w, player.Guns);
+        GunRig.BindClips(player.Guns);
     }
 
     static readonly Material Surface = new() { Name = "range" };

@@ -123,4 +123,58 @@ public class EffectStockTests(ITestOutputHelper output) : LevelTest
         Assert.InRange(shown, 60 * 3, 60 * 3 + 3);
         Assert.Equal(2, pool.FreeCount(template));
     }
+
+    [Fact]
+    public void The_guns_clips_are_bound_at_load_and_their_poses_left_as_built_so_a_first_draw_makes_no_mixer()
+    {
+        // as a level's guns are put away when it loads; the copy is drawn unbound, to hold the first one to
+        var knife = GunRig.Build(World, GunTable.Knife, Mount()).GameObject;
+        knife.SetActive(false);
+        var copy = World.Instantiate(knife);
+        Assert.False(copy.ActiveSelf);
+        var built = Poses(knife.Transform);
+        GunRig.BindClips([knife.Transform]);
+        Assert.Equal(built, Poses(knife.Transform));
+        Run.Step();
+
+        knife.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Run.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        var drawn = Poses(knife.Transform);
+        knife.SetActive(false);
+        copy.SetActive(true);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Run.Step();
+        long unbound = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(drawn, Poses(copy.Transform));
+        Assert.NotEqual(built, drawn);
+        // the knife drawn first pays whatever else a first draw costs (its kit's bodies, its voice's first sound), and
+        // still makes less than the unbound copy, whose mixer and bindings are made on its first frame
+        Assert.True(made < unbound, $"bound {made}, unbound {unbound}");
+    }
+
+    GunMount Mount()
+    {
+        var player = World.CreateObject("player");
+        var root = World.CreateObject("weapon root", player);
+        var cam = World.CreateObject("camera", player);
+        var weaponCam = World.CreateObject("weapon camera", cam).AddComponent<Camera>();
+        var marker = World.CreateObject("marker", player).AddComponent<HitMarker>();
+        var kick = cam.AddComponent<CameraKick>();
+        return new GunMount(player, root, cam.Transform, weaponCam, marker, kick);
+    }
+
+    static string Poses(Transform t)
+    {
+        var sb = new System.Text.StringBuilder();
+        void Add(Transform x)
+        {
+            sb.Append($"{x.Name}:{x.LocalPosition}:{x.LocalRotation}:{x.LocalScale};");
+            for (int i = 0; i < x.ChildCount; i++) Add(x.GetChild(i));
+        }
+        Add(t);
+        return sb.ToString();
+    }
 }
+
