@@ -37,9 +37,14 @@ public sealed class MissionsBench : IBenchSuite
         var (idleMs, idleBytes, _) = Play(busiest, withBot: false);
         Program.Figure("sim_ms_per_frame_without_bot", idleMs, "ms");
         Program.Figure("bytes_allocated_per_frame_without_bot", idleBytes, "bytes");
-        var (ms, bytes, frames) = Play(busiest);
+        var (ms, bytes, frames) = Play(busiest, copied: out int copied);
         Program.Figure("sim_ms_per_frame", ms, $"ms (mission {busiest}, bot playing, {frames} frames)");
         Program.Figure("bytes_allocated_per_frame", bytes, "bytes");
+        Program.Figure("effects_copied_in_fight", copied, "(impacts, casings, bullets copied because the level's pools ran dry)");
+        // the same run once more in this process: what is left once the process-wide first-use caches are made
+        var (msAgain, again, _) = Play(busiest, copied: out _);
+        Program.Figure("sim_ms_per_frame_second_run", msAgain, "ms (same mission and seed again, same process: no first-time compiling)");
+        Program.Figure("bytes_allocated_per_frame_second_run", again, "bytes (same mission and seed again, same process)");
 
         if (Farshot.Desktop.WindowHost.NoDisplayReason() is string why) Console.WriteLine($"# frame_ms: no display ({why}); run under Xvfb for the window figures");
         else Windowed(busiest);
@@ -139,8 +144,12 @@ public sealed class MissionsBench : IBenchSuite
         }
     }
 
-    static (double Ms, double Bytes, int Frames) Play(int mission, bool withBot = true, NpcBench.AllocationListener? listening = null)
+    static (double Ms, double Bytes, int Frames) Play(int mission, bool withBot = true, NpcBench.AllocationListener? listening = null) =>
+        Play(mission, out _, withBot, listening);
+
+    static (double Ms, double Bytes, int Frames) Play(int mission, out int copied, bool withBot = true, NpcBench.AllocationListener? listening = null)
     {
+        copied = 0;
         StaticState.ResetAll();
         using var w = new World(new WorldOptions { Seed = 5 });
         GameSetup.Configure(w);
@@ -161,6 +170,8 @@ public sealed class MissionsBench : IBenchSuite
         // past the briefing and the gun's ready time, into the fight
         for (int i = 0; i < 90; i++) w.Step(Dt);
         var bot = w.FindObjectOfType<MissionBot>()!;
+        var pool = Farshot.Game.Weapons.EffectPool.For(w);
+        int copied0 = pool.Copied;
         listening?.Listen(true);
         var jit0 = System.Runtime.JitInfo.GetCompilationTime(true);
         long methods0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
@@ -172,6 +183,7 @@ public sealed class MissionsBench : IBenchSuite
         double ms = sw.Elapsed.TotalMilliseconds / Math.Max(frames, 1);
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Math.Max(frames, 1);
         listening?.Listen(false);
+        copied = pool.Copied - copied0;
         Console.WriteLine($"# {bot.report}");
         // the runtime compiling code met for the first time (a first kill, a first reload) is timed with the frames
         double jitMs = (System.Runtime.JitInfo.GetCompilationTime(true) - jit0).TotalMilliseconds;

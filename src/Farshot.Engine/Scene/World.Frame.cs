@@ -26,6 +26,7 @@ public sealed partial class World
         RunUpdates();
         // 7. timed sequences and delayed calls
         Coroutines.RunFramePass();
+        for (int i = 0; i < _addedSystems.Count; i++) _addedSystems[i].AfterTimedSequences();
         // 8. LateUpdate
         RunLateUpdates();
         // 9. engine systems, always in this order: agents move, then poses, then sound from where things now are, then effects

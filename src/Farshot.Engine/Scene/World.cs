@@ -143,6 +143,17 @@ public sealed partial class World : IDisposable
         if ((b.Steps & StepMask.OnGUI) != 0) _gui.Add(b);
     }
 
+    /// <summary>
+    /// Lets <paramref name="b"/> run Start again at the next start pass, as a fresh copy would: for an object kept in a
+    /// pool and shown again. Asked while its object is hidden, Start waits for the object to be shown.
+    /// </summary>
+    public void StartAgain(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.Started) return;
+        b.Started = false;
+        if (b.EnabledCalled && !b.StartQueued) { b.StartQueued = true; _startQueue.Add(b); }
+    }
+
     /// <summary>Defers creation steps until the returned scope ends, so builders can set fields first.</summary>
     public BuildScope BeginBuild()
     {
@@ -489,6 +500,8 @@ public sealed partial class World : IDisposable
 public abstract class EngineSystem
 {
     protected internal virtual void FixedStep(float dt) { }
+    /// <summary>Right after the frame's timed sequences and delayed calls, before LateUpdate: for waits kept in fields.</summary>
+    protected internal virtual void AfterTimedSequences() { }
     protected internal virtual void AfterLateUpdate() { }
     protected internal virtual void EndOfFrame() { }
     protected internal virtual void SceneUnloading(Scene scene) { }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Farshot.Engine;
 using Farshot.Game.Platform;
 using Farshot.Game.Player;
+using Farshot.Game.Weapons;
 
 namespace Farshot.Game.Scenes;
 
@@ -55,6 +56,9 @@ public static partial class TrainingRange
         JumpDust(w, player.Player);
         TrainingRangeSquad.Build(w, player);
         w.CreateObject("Range exit").AddComponent<BackToMenu>();
+        // every copy of an effect the range's guns can show at once is made now, not on the shot that first needs it
+        EffectStock.Fill(w, player.Guns);
+        GunRig.BindClips(player.Guns);
     }
 
     static readonly Material Surface = new() { Name = "range" };

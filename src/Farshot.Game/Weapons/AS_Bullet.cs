@@ -63,8 +63,23 @@ public class AS_Bullet : Behaviour
     RaycastHit[] _hits = new RaycastHit[16];
     bool _removalPlanned;
 
-    protected override void Awake()
+    // on every showing, not once: a bullet kept in the pool flies again as a fresh copy, nothing of its last flight left
+    protected override void OnEnable()
     {
+        var fresh = GetComponent<AutoDestruct>()?.template?.GetComponent<AS_Bullet>();
+        if (fresh != null && fresh != this)
+        {
+            WindSpeed = fresh.WindSpeed;
+            runningmMagnitude = fresh.runningmMagnitude;
+            hitGOB = fresh.hitGOB;
+            HitDistance = fresh.HitDistance;
+        }
+        hited = firsthited = destroyed = hitpointvalue = targetdetected = false;
+        hittedList.Clear();
+        hitcount = 0;
+        targetLocked = null;
+        _removalPlanned = false;
+        actionPreset = null;
         var manager = FindObjectOfType<SniperManager>();
         if (manager == null) return;
         if (manager.WindSpeed != Vector3.Zero) WindSpeed = manager.WindSpeed;
@@ -169,7 +184,7 @@ public class AS_Bullet : Behaviour
             // decided once: the preset hears of it once and the removal is not pushed back by later frames
             _removalPlanned = true;
             actionPreset?.OnBulletDestroy();
-            Destroy(GameObject, DestroyDuration);
+            End(DestroyDuration);
         }
         return destroyed;
     }
@@ -304,7 +319,16 @@ public class AS_Bullet : Behaviour
                 hitmarker?.Hit(animalZone.head ? HitKind.Head : HitKind.Body);
             }
         }
-        Destroy(GameObject);
+        End(0f);
+    }
+
+    /// <summary>Gone after <paramref name="seconds"/>: back to the pool it came from, or destroyed.</summary>
+    void End(float seconds)
+    {
+        var life = GetComponent<AutoDestruct>();
+        if (life != null && life.pool != null) life.EndIn(seconds);
+        else if (seconds > 0f) Destroy(GameObject, seconds);
+        else Destroy(GameObject);
     }
 
     void Report(LocationDamage zone, bool head)

@@ -16,20 +16,44 @@ public class AutoDestruct : Behaviour
     // the clock starts on the object's first frame, not the one it was shown in; a timer in fields, not a
     // timed sequence, so a shown effect makes nothing
     int _shownFrame = -1;
-    bool _armed, _done;
-    double _endAt;
-    int _endFrame;
+    bool _armed, _done, _cut;
+    double _endAt, _cutAt;
+    int _endFrame, _cutFrame;
 
     protected override void OnEnable()
     {
         _shownFrame = Time.FrameCount;
         _armed = false;
         _done = false;
+        _cut = false;
+    }
+
+    /// <summary>
+    /// Ends the object sooner, as a destroy of it would: 0 at the end of this frame, more once that many game seconds
+    /// have passed, never in this frame. The earliest end asked for stands.
+    /// </summary>
+    public void EndIn(float seconds)
+    {
+        if (_done) return;
+        if (!(seconds > 0f)) { Finish(); return; }
+        double at = Time.GameTimeAsDouble + seconds;
+        if (_cut && at >= _cutAt) return;
+        _cut = true;
+        _cutAt = at;
+        _cutFrame = Time.FrameCount + 1;
+    }
+
+    void Finish()
+    {
+        _done = true;
+        if (pool != null && template != null) pool.GiveBack(this);
+        else Destroy(GameObject);
     }
 
     protected override void Update()
     {
         if (_done) return;
+        if (_cut && Time.FrameCount >= _cutFrame && Time.GameTimeAsDouble >= _cutAt) { Finish(); return; }
         if (!_armed)
         {
             if (Time.FrameCount <= _shownFrame) return;
@@ -40,8 +64,6 @@ public class AutoDestruct : Behaviour
             return;
         }
         if (Time.FrameCount < _endFrame || Time.GameTimeAsDouble < _endAt) return;
-        _done = true;
-        if (pool != null && template != null) pool.GiveBack(this);
-        else Destroy(GameObject);
+        Finish();
     }
 }

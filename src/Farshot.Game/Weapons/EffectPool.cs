@@ -4,8 +4,9 @@ using Farshot.Engine;
 namespace Farshot.Game.Weapons;
 
 /// <summary>
-/// Hit effects and casings kept per template: one whose time is up is put away at the end of its last frame (after it was
-/// drawn) and shown again for the next hit, instead of a copy made per shot and destroyed after.
+/// Hit effects, casings and far-shot bullets kept per template: one whose time is up is put away at the end of its last
+/// frame (after it was drawn) and shown again for the next hit, instead of a copy made per shot and destroyed after. A
+/// level stocks the pools when it loads, so a fight copies nothing.
 /// </summary>
 public sealed class EffectPool : EngineSystem
 {
@@ -22,8 +23,32 @@ public sealed class EffectPool : EngineSystem
         return p;
     }
 
+    /// <summary>Copies made because none was ready: after a level's stock, a fight should make none.</summary>
+    public int Copied { get; private set; }
+
     /// <summary>Effects put away and ready to be shown again for <paramref name="template"/>.</summary>
     public int FreeCount(GameObject template) => _free.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>
+    /// Copies of <paramref name="template"/> made now, hidden and never woken, until <paramref name="count"/> are ready:
+    /// the first one shown wakes up then, as a fresh copy would. A template without an <see cref="AutoDestruct"/> is not kept.
+    /// </summary>
+    public void Stock(GameObject template, int count)
+    {
+        if (template.GetComponent<AutoDestruct>() == null) return;
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<AutoDestruct>(count);
+        using var build = _world.BeginBuild();
+        while (stack.Count < count)
+        {
+            var copy = _world.Instantiate(template);
+            copy.SetActive(false);
+            BindClips(copy);
+            var own = copy.GetComponent<AutoDestruct>()!;
+            own.pool = this;
+            own.template = template;
+            stack.Push(own);
+        }
+    }
 
     /// <summary>
     /// The effect at a place, as a fresh copy of <paramref name="template"/> would be. A template without an
@@ -38,10 +63,13 @@ public sealed class EffectPool : EngineSystem
                 // a parent that went (a removed body) took the effect with it
                 if (life.IsDestroyed) continue;
                 var go = life.GameObject;
+                // a shower may have given it a life of its own (a sniper hit's blood); a fresh copy has the template's
+                life.lifeCycle = template.GetComponent<AutoDestruct>()?.lifeCycle ?? life.lifeCycle;
                 go.Transform.SetPositionAndRotation(position, rotation);
                 // its parts as the template has them, not as its last frame left them
                 go.Transform.LocalScale = template.Transform.LocalScale;
                 RestorePose(template.Transform, go.Transform);
+                Refresh(template, go);
                 // a casing starts still, as a copy would: the body takes these when it comes back into the world
                 var body = go.GetComponent<Rigidbody>();
                 var still = template.GetComponent<Rigidbody>();
@@ -52,9 +80,25 @@ public sealed class EffectPool : EngineSystem
                 return go;
             }
         var copy = _world.Instantiate(template, position, rotation);
+        Copied++;
         var own = copy.GetComponent<AutoDestruct>();
         if (own != null) { own.pool = this; own.template = template; }
         return copy;
+    }
+
+    /// <summary>
+    /// Each clip of a stocked copy's animations sampled once while it is hidden, so its mixer and bindings are made at
+    /// load and not on the first hit that shows it; the pose it leaves is put back when the copy is shown.
+    /// </summary>
+    static void BindClips(GameObject copy)
+    {
+        var anims = new List<Animation>();
+        copy.GetComponentsInChildren(anims, includeInactive: true);
+        foreach (var a in anims)
+        {
+            for (int i = 0; i < a.States.Count; i++) { a.Play(a.States[i].Name); a.Sample(); }
+            a.Stop();
+        }
     }
 
     static void RestorePose(Transform from, Transform to)
@@ -66,14 +110,44 @@ public sealed class EffectPool : EngineSystem
             b.LocalPosition = a.LocalPosition;
             b.LocalRotation = a.LocalRotation;
             b.LocalScale = a.LocalScale;
-            var ra = a.GameObject.GetComponent<MeshRenderer>();
-            var rb = b.GameObject.GetComponent<MeshRenderer>();
-            if (ra != null && rb != null) rb.Enabled = ra.Enabled;
             RestorePose(a, b);
         }
     }
 
+    /// <summary>
+    /// Each part's components switched on or off as the template has them (a bullet turns its trigger off when it
+    /// touches), and its behaviours' Start run again on the first frame, as a fresh copy's would.
+    /// </summary>
+    void Refresh(GameObject from, GameObject to)
+    {
+        var a = from.Components;
+        var b = to.Components;
+        if (a.Count == b.Count)
+            for (int i = 0; i < a.Count; i++)
+            {
+                if (a[i] is Transform) continue;
+                b[i].Enabled = a[i].Enabled;
+                if (b[i] is Behaviour started) _world.StartAgain(started);
+            }
+        int n = Math.Min(from.Transform.ChildCount, to.Transform.ChildCount);
+        for (int i = 0; i < n; i++) Refresh(from.Transform.GetChild(i).GameObject, to.Transform.GetChild(i).GameObject);
+    }
+
     internal void GiveBack(AutoDestruct life) => _returning.Add(life);
+
+    protected override void SceneUnloading(Scene scene)
+    {
+        // the scene's copies go with it; the templates stay for the next level
+        foreach (var stack in _free.Values)
+        {
+            if (stack.Count == 0) continue;
+            var keep = stack.ToArray();
+            stack.Clear();
+            for (int i = keep.Length - 1; i >= 0; i--)
+                if (!keep[i].IsDestroyed && keep[i].GameObject.Scene != scene) stack.Push(keep[i]);
+        }
+        _returning.Clear();
+    }
 
     protected override void EndOfFrame()
     {

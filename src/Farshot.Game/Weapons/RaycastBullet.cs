@@ -109,6 +109,6 @@ public class RaycastBullet : Behaviour
 
     void Sound(AudioClip? clip, Vector3 at)
     {
-        if (clip != null) AudioSource.PlayClipAtPoint(World, clip, at, 0.8f);
+        if (clip != null) PointSounds.For(World).Play(clip, at, 0.8f);
     }
 }

@@ -19,6 +19,20 @@ public class ScopeReadout : Behaviour
     public float distance = -1f, crosswind, drift;
     SniperManager? _manager;
     float _nextLook;
+    string _rangeText = "", _windText = "";
+
+    static string Shown(ref string last, ReadOnlySpan<char> text) => text.SequenceEqual(last) ? last : last = new string(text);
+
+    static void Put(Span<char> buf, ref int n, string text)
+    {
+        if (text.AsSpan().TryCopyTo(buf[n..])) n += text.Length;
+    }
+
+    // the number's own TryFormat: an interpolated write boxes a float given a format
+    static void Put(Span<char> buf, ref int n, float value, string format, IFormatProvider ci)
+    {
+        if (value.TryFormat(buf[n..], out int w, format, ci)) n += w;
+    }
 
     public bool Scoped => view != null && view.Enabled && view.ScopeOverlayFov > 0f && view.FieldOfView <= view.ScopeOverlayFov + 0.01f;
 
@@ -46,11 +60,27 @@ public class ScopeReadout : Behaviour
         GUI.FontSize = MathF.Max(16f, h * 0.026f);
         GUI.Color = new Color(0.75f, 1f, 0.7f, 0.95f);
         var ci = CultureInfo.InvariantCulture;
-        string range = distance > 0f ? string.Create(ci, $"{distance:0} m") : "-- m";
-        string windText = MathF.Abs(crosswind) < 0.05f ? "wind calm"
-            : string.Create(ci, $"wind {MathF.Abs(crosswind):0.0} from the {(crosswind > 0f ? "left" : "right")}");
+        // written into the stack, and made into a string only when what it reads changes
+        Span<char> buf = stackalloc char[96];
+        int n = 0;
+        if (distance > 0f) { Put(buf, ref n, distance, "0", ci); Put(buf, ref n, " m"); }
+        else Put(buf, ref n, "-- m");
+        string range = Shown(ref _rangeText, buf[..n]);
+        n = 0;
+        if (MathF.Abs(crosswind) < 0.05f) Put(buf, ref n, "wind calm");
+        else
+        {
+            Put(buf, ref n, "wind ");
+            Put(buf, ref n, MathF.Abs(crosswind), "0.0", ci);
+            Put(buf, ref n, crosswind > 0f ? " from the left" : " from the right");
+        }
         if (distance > 0f && MathF.Abs(drift) >= 0.005f)
-            windText += string.Create(ci, $"   hold {MathF.Abs(drift):0.00} m {(drift > 0f ? "left" : "right")}");
+        {
+            Put(buf, ref n, "   hold ");
+            Put(buf, ref n, MathF.Abs(drift), "0.00", ci);
+            Put(buf, ref n, drift > 0f ? " m left" : " m right");
+        }
+        string windText = Shown(ref _windText, buf[..n]);
         GUI.Label(new Rect(w * 0.5f + h * 0.06f, h * 0.5f + h * 0.05f, h * 0.4f, h * 0.04f), range);
         GUI.Label(new Rect(w * 0.5f + h * 0.06f, h * 0.5f + h * 0.09f, h * 0.5f, h * 0.04f), windText);
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Farshot.Engine;
 using Farshot.Game.Platform.Npc;
@@ -7,17 +6,21 @@ using Farshot.Game.State;
 namespace Farshot.Game.Weapons;
 
 /// <summary>One shot: the aim test that picks the instant bullet or the visible sniper bullet, the muzzle, the kick and the casing.</summary>
-public partial class genericShooter
+public partial class genericShooter : IPlannedSteps
 {
     /// <summary>Aim-ray length, and the distance beyond which a living target gets the visible bullet.</summary>
     public const float AimRayLength = 200f, FarShotDistance = 30f;
 
-    public IEnumerator setfire()
+    /// <summary>
+    /// One shot, and the waits that follow it: the flash goes out 0.05 s after it, and a shot that leaves a round in the
+    /// clip plays the ready sound once the fire clip has run and throws the casing the eject delay after that.
+    /// </summary>
+    public void setfire()
     {
         if (Prefs.GetInt(PrefKeys.Levelnumber) == 9 && GameManager.EnemiesKill == 5) MainGameInfo.isFired = true;
         if (currentammo >= 2)
         {
-            StartCoroutine(flashthemuzzle());
+            flashthemuzzle();
             PlayShot();
             float kick = Random.Range(-0.05f, -0.01f);
             AimAndShoot();
@@ -25,21 +28,18 @@ public partial class genericShooter
             Recoil();
             Play(fireAnim);
             currentammo -= 1;
-            yield return new WaitForSeconds(Length(fireAnim));
-            PlayOn(myAudioSource, readySound);
-            StartCoroutine(ejectshell(shellejectdelay));
+            Plan(Ready, Length(fireAnim));
         }
         else
         {
             if (currentammo != 1) reload();
-            StartCoroutine(flashthemuzzle());
+            flashthemuzzle();
             AimAndShoot();
             KickBack(Random.Range(-0.05f, -0.01f));
             Recoil();
             PlayShot();
             Play(fireAnim);
             currentammo -= 1;
-            yield return new WaitForSeconds(Length(fireAnim));
         }
     }
 
@@ -87,7 +87,7 @@ public partial class genericShooter
         var tag = hit.Collider.GameObject.Tag;
         if (tag != "Flesh" && tag != "People") return;
         if (projectile == null) { Log.Error($"genericShooter on {Name}: no projectile template for a far shot"); return; }
-        var bullet = Instantiate(projectile, projectilePos.Position, projectilePos.Rotation);
+        var bullet = EffectPool.For(World).Show(projectile, projectilePos.Position, projectilePos.Rotation);
         var look = weaponcamera != null ? weaponcamera.Transform.Forward : projectilePos.Forward;
         bullet.Transform.Forward = look + new Vector3(Offset.X / 1000f, Offset.Y / 1000f, 0f);
         var sniper = bullet.GetComponent<AS_Bullet>();
@@ -99,24 +99,59 @@ public partial class genericShooter
         }
     }
 
-    public IEnumerator flashthemuzzle()
+    public void flashthemuzzle()
     {
         muzzlesmoke?.GetComponent<ParticleSystem>()?.Emit(1);
-        if (muzzle == null) yield break;
+        if (muzzle == null) return;
         muzzle.LocalEulerAngles = new Vector3(0f, 0f, Random.Range(0f, 360f));
         muzzle.GameObject.SetActive(true);
-        yield return new WaitForSeconds(0.05f);
-        muzzle.GameObject.SetActive(false);
+        Plan(FlashOut, MuzzleFlashSeconds);
     }
 
-    public IEnumerator ejectshell(float waitTime)
+    public void ejectshell()
     {
-        yield return new WaitForSeconds(waitTime);
-        if (shell == null || shellPos == null) yield break;
+        if (shell == null || shellPos == null) return;
         var copy = EffectPool.For(World).Show(shell, shellPos.Position, shellPos.Rotation);
         var body = copy.GetComponent<Rigidbody>();
-        if (body == null) yield break;
+        if (body == null) return;
         body.AddRelativeForce(new Vector3(30f, 80f, 0f));
         body.AddRelativeTorque(new Vector3(500f, 20f, 800f));
+    }
+
+    public const float MuzzleFlashSeconds = 0.05f;
+
+    // steps a shot or a reload leaves for later, run by the shot clock where timed sequences run
+    const int FlashOut = 0, Ready = 1, Eject = 2, ClipFilled = 3, Reloaded = 4, ClipShown = 5, Thrown = 6, Struck = 7;
+    StepPlan _plan;
+
+    bool IPlannedSteps.WaitListed { get; set; }
+    Behaviour IPlannedSteps.Owner => this;
+
+    /// <summary>Steps of this gun still to come.</summary>
+    public int PlannedSteps => _plan.Count;
+
+    void Plan(int step, float seconds) => _plan.Plan(this, step, seconds);
+
+    bool IPlannedSteps.RunDueSteps() => _plan.RunDue(this, static (g, step) => g.RunStep(step));
+
+    void RunStep(int step)
+    {
+        switch (step)
+        {
+            case FlashOut: muzzle?.GameObject.SetActive(false); break;
+            case Ready: PlayOn(myAudioSource, readySound); Plan(Eject, shellejectdelay); break;
+            case Eject: ejectshell(); break;
+            case ClipFilled: FillClip(); break;
+            case Reloaded: EndReload(); break;
+            case ClipShown: clipShell?.GameObject.SetActive(true); break;
+            case Thrown: BackFrom(grenadethrower); break;
+            case Struck: BackFrom(meleeweapon); break;
+        }
+    }
+
+    /// <summary>Waits end with the gun's activation, as timed sequences do: a gun put away mid-shot forgets the rest.</summary>
+    void ForgetPlannedSteps()
+    {
+        if (!GameObject.ActiveInHierarchy) _plan.Clear();
     }
 }

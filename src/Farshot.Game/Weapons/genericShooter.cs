@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Farshot.Engine;
 using Farshot.Game.Platform;
@@ -128,6 +127,7 @@ public partial class genericShooter : Behaviour
 
     protected override void OnDisable()
     {
+        ForgetPlannedSteps();
         // a put-away sniper rifle must not leave its scope over the next gun's view
         if (_mainCamera != null && scopeOverlayFov > 0f && _mainCamera.ScopeOverlayFov == scopeOverlayFov) _mainCamera.ScopeOverlayFov = 0f;
     }
@@ -199,9 +199,9 @@ public partial class genericShooter : Behaviour
             && Time.TimeSinceLevelLoad > inventory.lastGrenade + 1f)
         {
             inventory.lastGrenade = Time.TimeSinceLevelLoad;
-            StartCoroutine(setThrowGrenade());
+            setThrowGrenade();
         }
-        if (Input.GetButton("Melee") && idle && canfire) StartCoroutine(setMelee());
+        if (Input.GetButton("Melee") && idle && canfire) setMelee();
 
         float step = speed * dt;
         var tr = Transform;
@@ -279,15 +279,15 @@ public partial class genericShooter : Behaviour
     public void reload()
     {
         if ((myanimation != null && myanimation.IsPlaying()) || !canreload || isreloading) return;
-        StartCoroutine(setreload());
-        StartCoroutine(deactivateShell(Length(reloadAnim) * 0.5f));
+        setreload();
+        deactivateShell(Length(reloadAnim) * 0.5f);
         PlayOn(myAudioSource, reloadSound);
         Play(reloadAnim);
     }
 
     public void fire()
     {
-        if (myanimation == null || !myanimation.IsPlaying()) StartCoroutine(setfire());
+        if (myanimation == null || !myanimation.IsPlaying()) setfire();
         if (currentammo <= 0) reload();
     }
 
@@ -297,7 +297,10 @@ public partial class genericShooter : Behaviour
 
     public void pickAmmo(int inventoryAmmo) => ammo = inventoryAmmo;
 
-    public IEnumerator setreload()
+    int _reloadFrom;
+
+    /// <summary>A reload: the clip is filled half way through the reload clip, and the gun is ready again at its end.</summary>
+    public void setreload()
     {
         float l = Length(reloadAnim);
         if (inventory != null) inventory.canswitch = false;
@@ -305,11 +308,18 @@ public partial class genericShooter : Behaviour
         PlayOn(myAudioSource, reloadSound);
         Play(reloadAnim);
         if (playercontrol != null) playercontrol.canclimb = false;
-        int old = currentammo;
+        _reloadFrom = currentammo;
         canaim = false;
-        yield return new WaitForSeconds(l * 0.5f);
+        _reloadHalf = l * 0.5f;
+        Plan(ClipFilled, _reloadHalf);
+    }
 
+    float _reloadHalf;
+
+    void FillClip()
+    {
         TakeOverReserve();
+        int old = _reloadFrom;
         int take = Math.Min(clipSize, ammo);
         // the clip size clamped to [clipSize - old, ammo], the lower bound first: take, for any clip that was not below 0
         int lo = clipSize - old;
@@ -321,8 +331,11 @@ public partial class genericShooter : Behaviour
             if (slot >= 0 && slot != inventory.currentWeapon) inventory.SetWeaponAmmo(slot, ammo);
             else inventory.UpdateCurrentWeaponAmmo(ammo);
         }
-        yield return new WaitForSeconds(l * 0.5f);
+        Plan(Reloaded, _reloadHalf);
+    }
 
+    void EndReload()
+    {
         PlayOn(myAudioSource, readySound);
         if (playercontrol != null) playercontrol.canclimb = true;
         isreloading = false;
@@ -330,40 +343,42 @@ public partial class genericShooter : Behaviour
         if (inventory != null) inventory.canswitch = true;
     }
 
-    public IEnumerator deactivateShell(float waitTime)
+    /// <summary>The clip out of the gun for <paramref name="waitTime"/> seconds.</summary>
+    public void deactivateShell(float waitTime)
     {
         clipShell?.GameObject.SetActive(false);
-        yield return new WaitForSeconds(waitTime);
-        clipShell?.GameObject.SetActive(true);
+        Plan(ClipShown, waitTime);
     }
 
-    public IEnumerator setThrowGrenade()
+    /// <summary>The gun pulled back while the kit's thrower throws, for as long as the thrower's clip runs.</summary>
+    public void setThrowGrenade()
     {
         canfire = false;
         retract = true;
-        if (grenadethrower == null) { Log.Error($"genericShooter on {Name}: no grenadethrower set"); retract = false; yield break; }
+        if (grenadethrower == null) { Log.Error($"genericShooter on {Name}: no grenadethrower set"); retract = false; return; }
         grenadethrower.GameObject.SetActive(true);
         grenadethrower.GameObject.BroadcastMessage("throwstuff", SendMessageOptions.RequireReceiver);
-        yield return new WaitForSeconds(OwnClipLength(grenadethrower));
-        retract = false;
-        canaim = true;
-        canfire = true;
-        grenadethrower.GameObject.SetActive(false);
+        Plan(Thrown, OwnClipLength(grenadethrower));
     }
 
-    public IEnumerator setMelee()
+    /// <summary>The gun pulled back while the kit's melee weapon strikes, for as long as its clip runs.</summary>
+    public void setMelee()
     {
-        if (meleeweapon == null) { Log.Error($"genericShooter on {Name}: no meleeweapon set"); yield break; }
-        if (meleeweapon.GameObject.ActiveSelf) yield break;
+        if (meleeweapon == null) { Log.Error($"genericShooter on {Name}: no meleeweapon set"); return; }
+        if (meleeweapon.GameObject.ActiveSelf) return;
         retract = true;
         canfire = false;
         meleeweapon.GameObject.SetActive(true);
         meleeweapon.GameObject.BroadcastMessage("melee", SendMessageOptions.RequireReceiver);
-        yield return new WaitForSeconds(OwnClipLength(meleeweapon));
+        Plan(Struck, OwnClipLength(meleeweapon));
+    }
+
+    void BackFrom(Transform? kit)
+    {
         retract = false;
         canaim = true;
         canfire = true;
-        meleeweapon.GameObject.SetActive(false);
+        kit?.GameObject.SetActive(false);
     }
 
     /// <summary>The length of the first clip of a child's own animation component.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Farshot.Engine;
 using Farshot.Game.Platform.WeaponsKit;
 using Farshot.Game.Player;
@@ -11,7 +10,7 @@ namespace Farshot.Game.Weapons;
 /// stays -1, which hides the ammunition label). "Fire1" or "Melee" stabs within arm's reach; "Reload" and "Aim" do
 /// nothing; grenades go as with a gun.
 /// </summary>
-public class knifeWeapon : Behaviour
+public class knifeWeapon : Behaviour, IPlannedSteps
 {
     public float damage = 100f;
     public float reach = 2.2f;
@@ -72,33 +71,60 @@ public class knifeWeapon : Behaviour
         if (Input.GetButton("ThrowGrenade") && inventory != null && inventory.grenade >= 1 && Time.TimeSinceLevelLoad > inventory.lastGrenade + 1f)
         {
             inventory.lastGrenade = Time.TimeSinceLevelLoad;
-            StartCoroutine(setThrowGrenade());
+            setThrowGrenade();
             return;
         }
-        if (Input.GetButton("Fire1") || Input.GetAxis("Fire1") > 0.1f || Input.GetButton("Melee")) StartCoroutine(stab());
+        if (Input.GetButton("Fire1") || Input.GetAxis("Fire1") > 0.1f || Input.GetButton("Melee")) stab();
     }
 
-    IEnumerator stab()
+    // the blade landing and the hand back from a throw, run by the shot clock where timed sequences run
+    const int Landed = 0, Thrown = 1;
+    StepPlan _plan;
+
+    bool IPlannedSteps.WaitListed { get; set; }
+    Behaviour IPlannedSteps.Owner => this;
+    bool IPlannedSteps.RunDueSteps() => _plan.RunDue(this, static (k, step) => k.RunStep(step));
+
+    /// <summary>Steps of this knife still to come.</summary>
+    public int PlannedSteps => _plan.Count;
+
+    // waits end with the knife's activation, as timed sequences do
+    protected override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) _plan.Clear();
+    }
+
+    void stab()
     {
         float length = fireAnim?.Length ?? 0.5f;
         if (fireAnim != null) myanimation?.Play(fireAnim.Name);
         myAudioSource?.PlayOneShot(fireSound, 1f);
         stabs++;
         // the blade lands at the far end of the thrust
-        yield return new WaitForSeconds(length * 0.3f);
-        var v = view ?? Transform;
-        lastStruck = MeleeStrike.Strike(this, v.Position, v.Forward, reach, damage, mask, hitmarker, blood);
+        _plan.Plan(this, Landed, length * 0.3f);
     }
 
-    IEnumerator setThrowGrenade()
+    void setThrowGrenade()
     {
-        if (grenadethrower == null) yield break;
+        if (grenadethrower == null) return;
         retract = true;
         grenadethrower.GameObject.SetActive(true);
         grenadethrower.GameObject.BroadcastMessage("throwstuff", SendMessageOptions.RequireReceiver);
         var a = grenadethrower.GetComponent<Animation>();
-        yield return new WaitForSeconds(a != null && a.States.Count > 0 ? a.States[0].Length : 0f);
-        retract = false;
-        grenadethrower.GameObject.SetActive(false);
+        _plan.Plan(this, Thrown, a != null && a.States.Count > 0 ? a.States[0].Length : 0f);
+    }
+
+    void RunStep(int step)
+    {
+        if (step == Landed)
+        {
+            var v = view ?? Transform;
+            lastStruck = MeleeStrike.Strike(this, v.Position, v.Forward, reach, damage, mask, hitmarker, blood);
+        }
+        else if (step == Thrown)
+        {
+            retract = false;
+            grenadethrower?.GameObject.SetActive(false);
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Farshot.Engine;
 using Farshot.Game.State;
@@ -10,7 +9,7 @@ namespace Farshot.Game.Weapons;
 /// climbing, reserve ammunition per gun and the grenade count, and their labels on the heads-up display.
 /// Talks to the guns only by messages, so any gun that answers "doNormal", "doRetract" and "pickAmmo" fits.
 /// </summary>
-public class weaponselector : Behaviour
+public class weaponselector : Behaviour, IPlannedSteps
 {
     /// <summary>The fixed second weapon of the two-weapon toggle.</summary>
     public const int SecondWeapon = 4;
@@ -65,7 +64,7 @@ public class weaponselector : Behaviour
 
     protected override void Start()
     {
-        StartCoroutine(selectWeapon(currentWeapon));
+        selectWeapon(currentWeapon);
     }
 
     protected override void Update()
@@ -107,8 +106,8 @@ public class weaponselector : Behaviour
 
         if (hideweapons != oldhideweapons)
         {
-            if (hideweapons) StartCoroutine(hidecurrentWeapon(currentWeapon));
-            else StartCoroutine(unhidecurrentWeapon(currentWeapon));
+            if (hideweapons) hidecurrentWeapon(currentWeapon);
+            else unhidecurrentWeapon(currentWeapon);
         }
     }
 
@@ -119,7 +118,7 @@ public class weaponselector : Behaviour
         if (currentWeapon != previousWeapon)
         {
             playSwithSound();
-            StartCoroutine(selectWeapon(currentWeapon));
+            selectWeapon(currentWeapon);
         }
     }
 
@@ -146,36 +145,70 @@ public class weaponselector : Behaviour
 
     GameObject? Gun(int index) => index >= 0 && index < Weapons.Length && Weapons[index] is { } t && !t.IsDestroyed ? t.GameObject : null;
 
-    public IEnumerator selectWeapon(int index)
+    // a switch's and a hide's second half, with the gun it is for, run by the shot clock where timed sequences run
+    const int Switched = 0, Hidden = 1, Shown = 2, KindBits = 2, KindMask = (1 << KindBits) - 1;
+    StepPlan _plan;
+
+    bool IPlannedSteps.WaitListed { get; set; }
+    Behaviour IPlannedSteps.Owner => this;
+    bool IPlannedSteps.RunDueSteps() => _plan.RunDue(this, static (s, step) => s.RunStep(step & KindMask, step >> KindBits));
+
+    /// <summary>Steps of the selector still to come.</summary>
+    public int PlannedSteps => _plan.Count;
+
+    // waits end with the selector's activation, as timed sequences do
+    protected override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) _plan.Clear();
+    }
+
+    void Plan(int kind, int index, float seconds) => _plan.Plan(this, kind | (index << KindBits), seconds);
+
+    void RunStep(int kind, int index)
+    {
+        switch (kind)
+        {
+            case Switched:
+            {
+                Gun(previousWeapon)?.SetActive(false);
+                var gun = Gun(index);
+                if (gun == null) return;
+                gun.SetActive(true);
+                gun.BroadcastMessage("doNormal", SendMessageOptions.DontRequireReceiver);
+                break;
+            }
+            case Hidden:
+                Gun(index)?.SetActive(false);
+                oldhideweapons = hideweapons;
+                break;
+            case Shown:
+            {
+                var gun = Gun(index);
+                if (gun != null)
+                {
+                    gun.SetActive(true);
+                    gun.BroadcastMessage("doNormal", SendMessageOptions.DontRequireReceiver);
+                }
+                oldhideweapons = hideweapons;
+                break;
+            }
+        }
+    }
+
+    /// <summary>The gun in hand put away, and half a second later gun <paramref name="index"/> drawn.</summary>
+    public void selectWeapon(int index)
     {
         Gun(previousWeapon)?.BroadcastMessage("doRetract", SendMessageOptions.DontRequireReceiver);
-        yield return new WaitForSeconds(0.5f);
-        Gun(previousWeapon)?.SetActive(false);
-        var gun = Gun(index);
-        if (gun == null) yield break;
-        gun.SetActive(true);
-        gun.BroadcastMessage("doNormal", SendMessageOptions.DontRequireReceiver);
+        Plan(Switched, index, 0.5f);
     }
 
-    public IEnumerator hidecurrentWeapon(int index)
+    public void hidecurrentWeapon(int index)
     {
         Gun(index)?.BroadcastMessage("doRetract", SendMessageOptions.DontRequireReceiver);
-        yield return new WaitForSeconds(0.15f);
-        Gun(index)?.SetActive(false);
-        oldhideweapons = hideweapons;
+        Plan(Hidden, index, 0.15f);
     }
 
-    public IEnumerator unhidecurrentWeapon(int index)
-    {
-        yield return new WaitForSeconds(0.15f);
-        var gun = Gun(index);
-        if (gun != null)
-        {
-            gun.SetActive(true);
-            gun.BroadcastMessage("doNormal", SendMessageOptions.DontRequireReceiver);
-        }
-        oldhideweapons = hideweapons;
-    }
+    public void unhidecurrentWeapon(int index) => Plan(Shown, index, 0.15f);
 
     public void PickAmmo(int weaponNumber, int amountAmmo)
     {

@@ -75,4 +75,34 @@ public class FrameOrderTests : WorldTest
             Assert.Equal(hand.Transform.Position.X, newest.Position.X, 4);
         }
     }
+
+    sealed class Steps : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void Update() => Seen.Add("update");
+        protected internal override void LateUpdate() => Seen.Add("late");
+        public System.Collections.IEnumerator Sequence()
+        {
+            while (true) { yield return null; Seen.Add("sequence"); }
+        }
+    }
+
+    sealed class AfterSequences(Steps log) : EngineSystem
+    {
+        protected internal override void AfterTimedSequences() => log.Seen.Add("system");
+        protected internal override void AfterLateUpdate() => log.Seen.Add("after late");
+    }
+
+    [Fact]
+    public void A_systems_step_after_timed_sequences_comes_between_them_and_LateUpdate()
+    {
+        var log = World.CreateObject("log").AddComponent<Steps>();
+        Run.Step();
+        log.StartCoroutine(log.Sequence());
+        World.AddSystem(new AfterSequences(log));
+        log.Seen.Clear();
+        Run.Step(2);
+        Assert.Equal(["update", "sequence", "system", "late", "after late", "update", "sequence", "system", "late", "after late"], log.Seen);
+    }
 }
+

@@ -55,6 +55,35 @@ public class LifecycleTests : JournalTest
         Assert.Contains("late.Update", _journal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_behaviour_started_again_runs_Start_on_the_next_frame_before_any_other_step_as_a_fresh_one(bool hiddenFirst)
+    {
+        var go = World.CreateObject("kept");
+        var r = Add(go, "kept");
+        Run.Step(2);
+        if (hiddenFirst) go.SetActive(false);
+        World.StartAgain(r);
+        if (hiddenFirst)
+        {
+            _journal.Clear();
+            Run.Step();
+            Assert.DoesNotContain("kept.Start", _journal);
+            go.SetActive(true);
+        }
+        _journal.Clear();
+        Run.Step();
+        Assert.Equal("kept.Start", _journal.First(e => e != "kept.OnEnable"));
+        Assert.Equal(1, _journal.Count(e => e == "kept.Start"));
+        Assert.DoesNotContain("kept.Awake", _journal);
+        Assert.Contains("kept.Update", _journal);
+        // once only: it stays started
+        _journal.Clear();
+        Run.Step();
+        Assert.DoesNotContain("kept.Start", _journal);
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_children_stops_their_steps_and_sequences()
     {

@@ -83,6 +83,21 @@ public class EffectPoolTests : GameTest
     }
 
     [Fact]
+    public void An_effect_given_a_longer_life_by_one_shower_lasts_the_templates_life_when_shown_again()
+    {
+        var template = GunRig.Effect(World, EffectArt.Impact("glass"), 0.25f);
+        var pool = EffectPool.For(World);
+        // as a sniper hit gives its blood a life of its own
+        pool.Show(template, Vector3.Zero, Quaternion.Identity).GetComponent<AutoDestruct>()!.lifeCycle = 1f;
+        Run.StepSeconds(1.2f);
+        Assert.Equal(1, pool.FreeCount(template));
+        var again = pool.Show(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(0.25f, again.GetComponent<AutoDestruct>()!.lifeCycle);
+        Run.StepSeconds(0.4f);
+        Assert.False(again.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Showing_a_put_away_effect_makes_nothing()
     {
         var template = GunRig.Effect(World, EffectArt.Impact("wood"), 0.1f);
@@ -97,6 +112,27 @@ public class EffectPoolTests : GameTest
         Assert.Equal(0, shown);
         Assert.Equal(0, total);
         Assert.Equal(1, pool.FreeCount(template));
+    }
+
+    [Fact]
+    public void Showing_a_stocked_copy_for_the_first_time_makes_nothing_its_clips_were_bound_at_load()
+    {
+        var warm = GunRig.Effect(World, EffectArt.Impact("concrete"), 0.1f);
+        var template = GunRig.Effect(World, EffectArt.Impact("wood"), 0.1f);
+        Assert.NotNull(template.GetComponentInChildren<Animation>(true));
+        var pool = EffectPool.For(World);
+        pool.Stock(warm, 1);
+        pool.Stock(template, 1);
+        // the same kind of effect once through, so only the stocked copy's own first showing is measured
+        pool.Show(warm, Vector3.Zero, Quaternion.Identity);
+        Run.StepSeconds(0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var fx = pool.Show(template, Vector3.Zero, Quaternion.Identity);
+        for (int i = 0; i < 30; i++) Run.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(fx.ActiveInHierarchy);
+        Assert.Equal(1, pool.FreeCount(template));
+        Assert.Equal(0, made);
     }
 
     [Fact]

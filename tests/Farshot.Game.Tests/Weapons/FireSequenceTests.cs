@@ -123,6 +123,30 @@ public class FireSequenceTests : WeaponFixture
         Assert.False(readout.Scoped);
         _ = wall;
     }
+
+    string[] ScopeTexts() => World.Gui.Commands.ToArray().Where(c => c.Kind == GuiCommandKind.Label && c.Text != null && (c.Text.EndsWith(" m") || c.Text.StartsWith("wind"))).Select(c => c.Text!).ToArray();
+
+    [Theory]
+    [InlineData(4f, 120f, "120 m", "wind 4.0 from the left   hold 0.05 m left")]
+    [InlineData(-2.5f, 60f, "60 m", "wind 2.5 from the right   hold 0.01 m right")]
+    [InlineData(0f, 60f, "60 m", "wind calm")]
+    [InlineData(4f, 0f, "-- m", "wind 4.0 from the left")]
+    public void The_scope_writes_range_and_wind_and_a_still_view_writes_them_again_without_making_anything(float wind, float at, string range, string windText)
+    {
+        Armed(GunTable.Sniper);
+        var kit = World.CreateObject("kit").AddComponent<Farshot.Game.Platform.Sniper.SniperManager>();
+        kit.WindSpeed = new Vector3(wind, 0f, 0f);
+        if (at > 0f) Ahead("wall", at + 0.5f, size: new Vector3(20, 20, 1));
+        Hold(KeyCode.Mouse1);
+        Run.StepSeconds(3f);
+        Assert.Equal([range, windText], ScopeTexts());
+        var shown = World.Gui.Commands.ToArray().First(c => c.Text == range).Text;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Run.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(shown, World.Gui.Commands.ToArray().First(c => c.Text == range).Text);
+        Assert.Equal(0, made);
+    }
 }
 
 public class KitWeaponTests : WeaponFixture

@@ -119,6 +119,53 @@ public class SelectorTests : GameTest
         Assert.Equal(4, S.currentWeapon);
     }
 
+    /// <summary>The first frame after <paramref name="from"/> whose clock is at or past <paramref name="at"/>.</summary>
+    static int Due(List<double> clock, int from, double at)
+    {
+        for (int f = from + 1; f < clock.Count; f++) if (clock[f] >= at) return f;
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 24f)]
+    public void A_switch_draws_the_new_gun_and_a_hide_puts_it_away_each_in_the_frame_its_wait_ends(float frameTime)
+    {
+        Build(0, 0);
+        Run.StepSeconds(2.5f);
+        Assert.Equal(0, ActiveGun());
+        var clock = new List<double>();
+        var active = new List<int>();
+        void Record(int frames)
+        {
+            for (int f = 0; f < frames; f++) { World.Step(frameTime); clock.Add(World.Time.GameTimeAsDouble); active.Add(ActiveGun()); }
+        }
+        World.Input.Script.Tap(KeyCode.Q);
+        Record((int)(0.8f / frameTime));
+        int drawn = Due(clock, 0, clock[0] + 0.5f);
+        Assert.True(drawn > 0);
+        for (int f = 0; f < clock.Count; f++) Assert.True(active[f] == (f < drawn ? 0 : 4), $"frame {f}: gun {active[f]}, drawn in frame {drawn}");
+
+        // climbing hides the gun in hand and lowering it shows it again, 0.15 s after each; the flag is set by hand,
+        // as the controller sets it on a climbing frame
+        P.Controller.Enabled = false;
+        clock.Clear(); active.Clear();
+        S.hideweapons = true;
+        Record((int)(0.4f / frameTime));
+        int hidden = Due(clock, 0, clock[0] + 0.15f);
+        for (int f = 0; f < clock.Count; f++) Assert.True(active[f] == (f < hidden ? 4 : -1), $"frame {f}: gun {active[f]}, hidden in frame {hidden}");
+        Assert.Equal(S.hideweapons, S.oldhideweapons);
+        clock.Clear(); active.Clear();
+        S.hideweapons = false;
+        Record((int)(0.4f / frameTime));
+        int shown = Due(clock, 0, clock[0] + 0.15f);
+        for (int f = 0; f < clock.Count; f++) Assert.True(active[f] == (f < shown ? -1 : 4), $"frame {f}: gun {active[f]}, shown in frame {shown}");
+        Assert.Equal(0, S.PlannedSteps);
+
+        Assert.Equal(0, World.Log.ErrorCount);
+    }
+
     [Fact]
     public void While_climbing_cycling_is_refused_but_next_still_switches()
     {

@@ -127,6 +127,10 @@ public static class GameplayScenes
                 times[i] = times[standIn.LevelIndex];
             }
 
+        // every copy of an effect a fight can show at once is made now, not on the shot that first needs it
+        EffectStock.Fill(w, player.Guns);
+        GunRig.BindClips(player.Guns);
+
         var setup = w.CreateObject("GameplayScript").AddComponent<GameplayScript>();
         setup.playerPositions = starts;
         setup.PLayer = player.Player;
