@@ -64,4 +64,45 @@ public class PainFadeTests : GameTest
         }
         Assert.True(hits.Count > 3);
     }
+
+    [Fact]
+    public void Switching_the_overlay_off_ends_its_flashes_as_it_ends_sequences()
+    {
+        var red = new Color(1f, 0f, 0f, 0.8f);
+        // hits before the switch-off, one while off, more after it is back
+        var hitFrames = new HashSet<int> { 3, 5, 9, 30, 41, 60, 62, 63, 90 };
+        (bool, Color, float) Plan(int frame) => hitFrames.Contains(frame) ? (true, red, 0.5f) : default;
+        var oldImage = Overlay(true, false, Plan);
+        var newImage = Overlay(false, false, Plan);
+        for (int f = 0; f < 200; f++)
+        {
+            if (f == 20 || f == 50)
+            {
+                bool on = f == 50;
+                oldImage.GameObject.SetActive(on);
+                newImage.GameObject.SetActive(on);
+            }
+            Run.Step();
+            Assert.Equal(oldImage.Color, newImage.Color);
+        }
+    }
+
+    [Fact]
+    public void A_hit_on_a_running_overlay_makes_nothing()
+    {
+        var red = new Color(1f, 0f, 0f, 0.8f);
+        var go = World.CreateObject("overlay");
+        var image = go.AddComponent<Image>();
+        var fade = go.AddComponent<PainFade>();
+        // warm up: the overlay's one sequence and room for a burst of flashes at once
+        for (int i = 0; i < 40; i++) { fade.StartFadeIn(red, 0.5f); Run.Step(); }
+        Run.StepSeconds(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) { fade.StartFadeIn(red, 0.5f); Run.Step(); }
+        long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, taken);
+        Assert.True(image.Color.A > 0f);
+        Run.StepSeconds(2f);
+        Assert.Equal(0f, image.Color.A);
+    }
 }
