@@ -171,6 +171,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     public bool GetIgnoreCollision(Collider a, Collider b) =>
         a._serial != 0 && b._serial != 0 && _ignoredPairs.Contains(PairKey(a._serial, b._serial));
 
+    /// <summary>Collider pairs told to ignore each other; they go with their colliders.</summary>
+    internal int IgnoredPairCount => _ignoredPairs.Count;
+
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     void EnsureSerial(Collider c) { if (c._serial == 0) c._serial = _nextSerial++; }
@@ -217,24 +220,81 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (c._live) return;
         EnsureSerial(c);
         var rb = FindRigidbody(c);
-        PhysicsBody body = rb?._body ?? CreateOwnBody(c);
+        // a rigid body on the collider's own object that joins in this same pass takes the collider along:
+        // filed first on a parent's body or one of its own, it would be built twice and moved over
+        if ((rb == null || rb.GameObject != c.GameObject) && c is not CharacterController
+            && c.GameObject.GetComponent<Rigidbody>() is { _body: null, Enabled: true, EnabledCalled: false } && c.GameObject.ActiveInHierarchy)
+            return;
+        PhysicsBody body = rb?._body ?? TakeOwnBody(c);
         AddToBody(c, body);
     }
 
+    /// <summary>
+    /// The collider leaves the world. Its shapes and, for a lone collider, its own body are kept aside, switched
+    /// off, so that showing the object again (a pooled effect, a reinforcement) makes nothing.
+    /// </summary>
     internal void Detach(Collider c)
     {
         if (!c._live) return;
         var body = c._body!;
-        RemoveFromBody(c, body);
-        if (body.Rigidbody == null && body.Colliders.Count == 0) RemoveBody(body);
+        RemoveFromBody(c, body, keepShapes: true);
+        if (body.Rigidbody == null && body.Colliders.Count == 0)
+        {
+            if (c._parkedOwn == null && body.Index >= 0)
+            {
+                UnlistBody(body);
+                SwitchOff(body);
+                c._parkedOwn = body;
+            }
+            else RemoveBody(body);
+        }
     }
 
     internal void RebuildCollider(Collider c)
     {
         var body = c._body;
         if (body == null) return;
-        RemoveFromBody(c, body);
+        RemoveFromBody(c, body, keepShapes: false);
         AddToBody(c, body);
+    }
+
+    /// <summary>A collider goes for good: what it kept aside is let go, and the pairs it was told to ignore with it.</summary>
+    internal void Forget(Collider c)
+    {
+        DropSpareShapes(c);
+        if (c._parkedOwn is { } own)
+        {
+            c._parkedOwn = null;
+            _native.Remove(own.Native);
+        }
+        if (c._serial != 0 && _ignoredPairs.Count > 0)
+        {
+            _goneIgnores.Clear();
+            foreach (long k in _ignoredPairs)
+                if ((int)(k >> 32) == c._serial || (int)k == c._serial) _goneIgnores.Add(k);
+            for (int i = 0; i < _goneIgnores.Count; i++) _ignoredPairs.Remove(_goneIgnores[i]);
+            _goneIgnores.Clear();
+        }
+    }
+
+    readonly List<long> _goneIgnores = new();
+
+    /// <summary>Shapes kept aside no longer fit (a size, a flag changed while off): the next attach builds them anew.</summary>
+    internal static void DropSpareShapes(Collider c)
+    {
+        if (!c._spare) return;
+        c._spare = false;
+        c._shapes.Clear();
+        c._proxies.Clear();
+    }
+
+    /// <summary>A switched-off body: no shapes, static, asleep, out of our lists; its joints rest with it.</summary>
+    void SwitchOff(PhysicsBody body)
+    {
+        var n = body.Native;
+        if (n.MotionType != MotionType.Static) n.MotionType = MotionType.Static;
+        n.EnableCcd = false;
+        body.NativeStale = body.NativeLazy = false;
     }
 
     static Rigidbody? FindRigidbody(Collider c)
@@ -248,17 +308,29 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         return null;
     }
 
-    PhysicsBody CreateOwnBody(Collider c)
+    PhysicsBody TakeOwnBody(Collider c)
     {
-        var native = _native.CreateRigidBody();
         var t = c.Transform;
+        PhysicsBody body;
+        if (c._parkedOwn is { } parked)
+        {
+            // the body it had before it was switched off, where the transform is now
+            c._parkedOwn = null;
+            body = parked;
+            body.SyncedVersion = t.Version;
+            body.BuiltScale = t.LossyScale;
+        }
+        else
+        {
+            body = new PhysicsBody(_native.CreateRigidBody(), t, null) { Character = c.OwnBodyKinematic, SyncedVersion = t.Version, BuiltScale = t.LossyScale };
+            body.Native.AffectedByGravity = false;
+            HookContacts(body.Native);
+        }
+        var native = body.Native;
         native.Position = ToJ(t.Position);
         // a character's capsule stays upright whatever way it faces
-        if (!c.OwnBodyKinematic) native.Orientation = ToJ(t.Rotation);
-        var body = new PhysicsBody(native, t, null) { Character = c.OwnBodyKinematic, SyncedVersion = t.Version, BuiltScale = t.LossyScale };
+        if (!body.Character) native.Orientation = ToJ(t.Rotation);
         native.MotionType = body.Character ? MotionType.Kinematic : MotionType.Static;
-        native.AffectedByGravity = false;
-        HookContacts(native);
         AddBody(body);
         return body;
     }
@@ -278,17 +350,58 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal PhysicsBody CreateRigidBody(Rigidbody rb)
     {
-        var native = _native.CreateRigidBody();
         var t = rb.Transform;
+        PhysicsBody body;
+        if (rb._parked is { } parked && parked.Native.IsValid)
+        {
+            // switched off when its object was hidden: the same native body (and its joints) comes back
+            rb._parked = null;
+            body = parked;
+            body.SyncedVersion = t.Version;
+        }
+        else
+        {
+            rb._parked = null;
+            body = new PhysicsBody(_native.CreateRigidBody(), t, rb) { SyncedVersion = t.Version };
+            HookContacts(body.Native);
+        }
+        var native = body.Native;
         native.Position = ToJ(t.Position);
         native.Orientation = ToJ(t.Rotation);
-        var body = new PhysicsBody(native, t, rb) { SyncedVersion = t.Version };
-        HookContacts(native);
         AddBody(body);
         return body;
     }
 
+    /// <summary>
+    /// The rigid body's object was hidden: its colliders leave the world keeping their shapes, and the native
+    /// body is switched off rather than removed, to be taken up again by the next enable.
+    /// </summary>
+    internal void ParkRigidBody(Rigidbody rb)
+    {
+        var body = rb._body!;
+        for (int i = body.Colliders.Count - 1; i >= 0; i--) RemoveFromBody(body.Colliders[i], body, keepShapes: true);
+        UnlistBody(body);
+        SwitchOff(body);
+        body.Native.ClearContactCache();
+        rb._body = null;
+        rb._parked = body;
+    }
+
+    /// <summary>A rigid body that was switched off goes for good.</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        if (rb._parked is not { } body) return;
+        rb._parked = null;
+        if (body.Native.IsValid) _native.Remove(body.Native);
+    }
+
     void RemoveBody(PhysicsBody body)
+    {
+        UnlistBody(body);
+        _native.Remove(body.Native);
+    }
+
+    void UnlistBody(PhysicsBody body)
     {
         int i = body.Index;
         if (i >= 0 && i < _bodies.Count && _bodies[i] == body)
@@ -300,33 +413,46 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         body.Index = -1;
         if (body.Rigidbody != null) _rigid.Remove(body);
-        _native.Remove(body.Native);
     }
 
     /// <summary>A rigid body became active: colliders below it that belong to it move over.</summary>
     internal void AdoptColliders(Rigidbody rb)
     {
-        var list = new List<Collider>();
+        var list = _adoptScratch;
+        list.Clear();
         rb.GameObject.GetComponentsInChildren(list);
         foreach (var c in list)
         {
-            if (!c._live || c is CharacterController) continue;
+            if (c is CharacterController) continue;
+            if (!c._live)
+            {
+                // one that waited for this body (see Attach)
+                if (c.EnabledCalled && !c.IsDestroyed && FindRigidbody(c) == rb) AddToBody(c, rb._body!);
+                continue;
+            }
             if (FindRigidbody(c) != rb || c._body == rb._body) continue;
             Detach(c);
             AddToBody(c, rb._body!);
         }
+        list.Clear();
     }
 
-    /// <summary>A rigid body is going away: its colliders fall back to bodies of their own.</summary>
+    readonly List<Collider> _adoptScratch = new();
+    readonly List<Collider> _releaseScratch = new();
+
+    /// <summary>A rigid body is switched off on an object that stays: its colliders fall back to bodies of their own.</summary>
     internal void ReleaseColliders(Rigidbody rb)
     {
         var body = rb._body!;
-        var list = body.Colliders.ToArray();
-        foreach (var c in list) RemoveFromBody(c, body);
+        var list = _releaseScratch;
+        list.Clear();
+        list.AddRange(body.Colliders);
+        foreach (var c in list) RemoveFromBody(c, body, keepShapes: true);
         RemoveBody(body);
         rb._body = null;
         foreach (var c in list)
             if (!c.IsDestroyed && c.IsActiveAndEnabled) Attach(c);
+        list.Clear();
     }
 
     void AddToBody(Collider c, PhysicsBody body)
@@ -336,11 +462,20 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var inv = Quaternion.Inverse(bt.Rotation);
         var offset = Vector3.Transform(ct.Position - bt.Position, inv);
         var rot = Quaternion.Normalize(inv * ct.Rotation);
-        _shapeScratch.Clear();
-        try { c.BuildShapes(_shapeScratch, offset, rot, ct.LossyScale); }
-        catch (Exception e) { _world.Log.Error($"collider {c} could not be built: {e.Message}"); _shapeScratch.Clear(); }
-        c._shapes.Clear();
-        c._shapes.AddRange(_shapeScratch);
+        var scale = ct.LossyScale;
+        // shapes kept from before fit again if they sit in the body as they did (a pooled casing, a limb)
+        bool reuse = c._spare && SamePlace(c, offset, rot, scale);
+        c._spare = false;
+        if (!reuse)
+        {
+            _shapeScratch.Clear();
+            try { c.BuildShapes(_shapeScratch, offset, rot, scale); }
+            catch (Exception e) { _world.Log.Error($"collider {c} could not be built: {e.Message}"); _shapeScratch.Clear(); }
+            c._shapes.Clear();
+            c._shapes.AddRange(_shapeScratch);
+            c._proxies.Clear();
+            c._builtOffset = offset; c._builtTurn = rot; c._builtScale = scale;
+        }
         c._body = body;
         c._live = true;
         _byColliderCount++;
@@ -354,39 +489,58 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         foreach (var s in c._shapes) _byShape[s.ShapeId] = c;
         if (c._shapes.Count > 0)
-            body.Native.AddShapes(c._shapes, dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
+        {
+            // one at a time: the list handed over as a sequence would box its enumerator
+            var native = body.Native;
+            for (int i = 0; i < c._shapes.Count; i++) native.AddShape(c._shapes[i], MassInertiaUpdateMode.Preserve);
+            if (dynamic) native.SetMassInertia();
+        }
         if (c is TerrainCollider tc && body.Rigidbody == null && IsUpright(bt.Rotation) && c._shapes.Count > 0
             && c._shapes.Count == (tc.Heights.GetLength(0) - 1) * (tc.Heights.GetLength(1) - 1) * 2)
         {
             tc._ray = new TerrainRay(tc.Heights, tc.Size, ct.LossyScale);
             _terrains.Add(tc);
         }
+        else if (reuse && c._proxies.Count == c._shapes.Count)
+            foreach (var proxy in c._proxies)
+            {
+                proxy.Refile();
+                _queryTree.AddProxy(proxy, false);
+            }
         else
+        {
+            c._proxies.Clear();
             foreach (var s in c._shapes)
             {
                 var proxy = new QueryProxy(s, c);
                 _queryTree.AddProxy(proxy, false);
                 c._proxies.Add(proxy);
             }
+        }
         if (body.Rigidbody is { } rb) rb.ApplyMass();
         if (c.IsTrigger) { _triggers.Add(c); c._lastTriggerCenter = new Vector3(float.NaN); }
     }
 
-    void RemoveFromBody(Collider c, PhysicsBody body)
+    void RemoveFromBody(Collider c, PhysicsBody body, bool keepShapes)
     {
+        var native = body.Native;
         if (c._shapes.Count > 0)
         {
-            bool dynamic = body.Native.MotionType == MotionType.Dynamic;
-            body.Native.RemoveShapes(c._shapes, dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
+            bool dynamic = native.MotionType == MotionType.Dynamic;
+            // one at a time: the list handed over as a sequence would box its enumerator and make a set of ids
+            for (int i = 0; i < c._shapes.Count; i++) native.RemoveShape(c._shapes[i], MassInertiaUpdateMode.Preserve);
+            if (dynamic && native.Shapes.Count > 0) native.SetMassInertia();
             foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
         }
         foreach (var proxy in c._proxies) _queryTree.RemoveProxy(proxy);
-        c._proxies.Clear();
         if (c is TerrainCollider tc && tc._ray != null) { _terrains.Remove(tc); tc._ray = null; }
         // while the shapes are still known: the native side raises no end of contact for a removed shape
         ForgetContactsOf(c);
         body.Colliders.Remove(c);
-        c._shapes.Clear();
+        // a heightfield's or mesh's triangles are many and never shown again mid-fight: not worth keeping
+        keepShapes &= c._shapes.Count > 0 && c._shapes[0] is not MeshTriangle;
+        c._spare = keepShapes;
+        if (!keepShapes) { c._shapes.Clear(); c._proxies.Clear(); }
         c._live = false;
         c._body = null;
         _byColliderCount--;
@@ -395,6 +549,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     }
 
     static bool IsUpright(Quaternion q) => MathF.Abs(MathF.Abs(q.W) - 1f) < 1e-5f;
+
+    // within what the shape builders themselves treat as no offset and no turn
+    static bool SamePlace(Collider c, Vector3 offset, Quaternion rot, Vector3 scale) =>
+        Vector3.DistanceSquared(c._builtOffset, offset) < 1e-12f
+        && MathF.Abs(Quaternion.Dot(c._builtTurn, rot)) > 1f - 1e-6f
+        && !ScaleChanged(scale, c._builtScale);
 
     /// <summary>After a body moved: its colliders' entries in the query tree follow.</summary>
     void RefreshProxies(PhysicsBody b)
@@ -525,7 +685,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             // a lone collider scaled at run time: its shapes take the new size, in place where they can
             b.BuiltScale = t.LossyScale;
             bool inPlace = !b.Character;
-            for (int i = 0; i < b.Colliders.Count && inPlace; i++) inPlace = b.Colliders[i].ScaleInPlace(t.LossyScale);
+            for (int i = 0; i < b.Colliders.Count && inPlace; i++)
+            {
+                inPlace = b.Colliders[i].ScaleInPlace(t.LossyScale);
+                if (inPlace) b.Colliders[i]._builtScale = t.LossyScale;
+            }
             if (!inPlace)
             {
                 b.Native.Position = ToJ(t.Position);
