@@ -78,11 +78,24 @@ public class PainFade : Behaviour
             for (int i = 0; i < _count; i++)
             {
                 var f = _flashes[i];
-                if (f.StartFrame < now && f.T >= f.Length * 3f) continue;
+                if (f.StartFrame < now && (f.T >= f.Length * 3f || Outrun(i, now))) continue;
                 _flashes[kept++] = f;
             }
             _count = kept;
         }
+    }
+
+    // a later flash of the same colour and length that has started moving shows in every pass this one would,
+    // and runs at least as long: this one can never show again (a hail of hits keeps a handful, not hundreds)
+    bool Outrun(int i, int now)
+    {
+        ref var f = ref _flashes[i];
+        for (int j = i + 1; j < _count; j++)
+        {
+            ref var g = ref _flashes[j];
+            if (g.StartFrame < now && g.Color == f.Color && g.Length == f.Length) return true;
+        }
+        return false;
     }
 
     void Show(Color color, float fadeLength, float t)
