@@ -358,6 +358,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             rb._parked = null;
             body = parked;
             body.SyncedVersion = t.Version;
+            body.WakeAtStep = true;
         }
         else
         {
@@ -385,6 +386,96 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         body.Native.ClearContactCache();
         rb._body = null;
         rb._parked = body;
+    }
+
+    readonly List<Rigidbody> _prepareBodies = new();
+    readonly List<Collider> _prepareColliders = new();
+
+    /// <summary>
+    /// Builds now, switched off, the bodies and shapes of the rigid bodies and colliders below
+    /// <paramref name="root"/> that are not in the world yet (something made to be shown later: reinforcements
+    /// waiting in a hidden group, the gun a soldier drops), so that showing it mid-fight makes nothing. Nothing of
+    /// the objects runs and nothing joins the world until they are shown.
+    /// </summary>
+    public void Prepare(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var rbs = _prepareBodies;
+        rbs.Clear();
+        root.GetComponentsInChildren(rbs, true);
+        foreach (var rb in rbs)
+        {
+            if (rb._body != null || rb._parked != null || rb.IsDestroyed) continue;
+            var body = new PhysicsBody(_native.CreateRigidBody(), rb.Transform, rb);
+            HookContacts(body.Native);
+            body.Native.Position = ToJ(rb.Transform.Position);
+            body.Native.Orientation = ToJ(rb.Transform.Rotation);
+            SwitchOff(body);
+            rb._parked = body;
+        }
+        rbs.Clear();
+        var colliders = _prepareColliders;
+        colliders.Clear();
+        root.GetComponentsInChildren(colliders, true);
+        foreach (var c in colliders)
+        {
+            if (c._live || c._spare || c.IsDestroyed) continue;
+            // the body it will ride on once shown: the nearest enabled rigid body up from it, or one of its own
+            Rigidbody? rb = null;
+            if (c is not CharacterController)
+                for (var t = c.Transform; t != null && rb == null; t = t.Parent)
+                    if (t.GameObject.GetComponent<Rigidbody>() is { Enabled: true } r) rb = r;
+            var ct = c.Transform;
+            var bt = rb?.Transform ?? ct;
+            if (rb == null && c._parkedOwn == null)
+            {
+                var own = new PhysicsBody(_native.CreateRigidBody(), ct, null) { Character = c.OwnBodyKinematic };
+                own.Native.AffectedByGravity = false;
+                HookContacts(own.Native);
+                SwitchOff(own);
+                c._parkedOwn = own;
+            }
+            var inv = Quaternion.Inverse(bt.Rotation);
+            var offset = Vector3.Transform(ct.Position - bt.Position, inv);
+            var rot = Quaternion.Normalize(inv * ct.Rotation);
+            var scale = ct.LossyScale;
+            _shapeScratch.Clear();
+            try { c.BuildShapes(_shapeScratch, offset, rot, scale); }
+            catch (Exception e) { _world.Log.Error($"collider {c} could not be built: {e.Message}"); _shapeScratch.Clear(); }
+            // a mesh's or heightfield's triangles are built when they join
+            if (_shapeScratch.Count == 0 || _shapeScratch[0] is MeshTriangle) { _shapeScratch.Clear(); continue; }
+            c._shapes.Clear();
+            c._shapes.AddRange(_shapeScratch);
+            c._proxies.Clear();
+            foreach (var shape in c._shapes) c._proxies.Add(new QueryProxy(shape, c));
+            c._builtOffset = offset; c._builtTurn = rot; c._builtScale = scale;
+            c._spare = true;
+            _shapeScratch.Clear();
+        }
+        // the bodies' lists of colliders and shapes get their room now: all on, then all off again
+        foreach (var c in colliders)
+        {
+            if (!c._spare || FindPrepared(c) is not { } body) continue;
+            body.Colliders.Add(c);
+            for (int i = 0; i < c._shapes.Count; i++) body.Native.AddShape(c._shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        foreach (var c in colliders)
+        {
+            if (!c._spare || FindPrepared(c) is not { } body || body.Colliders.Count == 0) continue;
+            foreach (var on in body.Colliders)
+                for (int i = 0; i < on._shapes.Count; i++) body.Native.RemoveShape(on._shapes[i], MassInertiaUpdateMode.Preserve);
+            body.Colliders.Clear();
+        }
+        colliders.Clear();
+    }
+
+    /// <summary>The switched-off body a prepared collider will ride on.</summary>
+    static PhysicsBody? FindPrepared(Collider c)
+    {
+        if (c is CharacterController) return c._parkedOwn;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody>() is { Enabled: true } r) return r._parked;
+        return c._parkedOwn;
     }
 
     /// <summary>A rigid body that was switched off goes for good.</summary>
@@ -722,6 +813,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             var b = _bodies[i];
             if (b.Rigidbody is { } rb)
             {
+                if (b.WakeAtStep)
+                {
+                    b.WakeAtStep = false;
+                    if (b.Native.MotionType == MotionType.Dynamic) b.Native.SetActivationState(true);
+                }
                 if (b.Native.IsActive) moving++;
                 if (rb.IsKinematic) DriveKinematic(b, dt);
                 else if (b.Transform.Version != b.SyncedVersion) Teleport(b);

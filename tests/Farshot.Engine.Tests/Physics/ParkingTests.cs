@@ -94,7 +94,7 @@ public class ParkingTests : PhysicsTest
             var turn = root.Transform.Rotation;
             if (fallFirst) for (int i = 0; i < 90; i++) w.Step(1f / 60f);
             root.SetActive(false);
-            for (int i = 0; i < (fallFirst ? 20 : 110); i++) w.Step(1f / 60f);
+            for (int i = 0; i < (fallFirst ? 200 : 110); i++) w.Step(1f / 60f);
             if (fallFirst)
             {
                 root.Transform.SetPositionAndRotation(at, turn);
@@ -108,7 +108,7 @@ public class ParkingTests : PhysicsTest
         }
         using (var w = NewWorld())
         {
-            for (int i = 0; i < 111; i++) w.Step(1f / 60f);
+            for (int i = 0; i < (layout == Layout.Figure ? 111 : 291); i++) w.Step(1f / 60f);
             var (_, bodies, _) = Make(w, layout, at);
             fresh = Fall(w, bodies);
         }
@@ -174,6 +174,52 @@ public class ParkingTests : PhysicsTest
         Assert.True(shown * 20 < made, $"shown again: {shown} bytes, made: {made}");
         Run.Step();
         Assert.All(joints, j => Assert.True(j.IsConnected));
+    }
+
+    [Theory]
+    [InlineData(Layout.SameObject)]
+    [InlineData(Layout.ChildCollider)]
+    [InlineData(Layout.LoneCollider)]
+    public void A_thing_prepared_while_hidden_joins_the_world_when_shown_making_nothing(Layout layout)
+    {
+        Floor();
+        Run.Step();
+        // made inside a hidden holder as a level is built: it never joined the world
+        GameObject HeldBack(Vector3 at, out GameObject made)
+        {
+            var holder = World.CreateObject("held back");
+            holder.SetActive(false);
+            using (World.BeginBuild())
+            {
+                made = Make(World, layout, at).Root;
+                made.Transform.SetParent(holder.Transform);
+            }
+            P.Prepare(holder);
+            return holder;
+        }
+        // one shown and hidden again first: the world's own tables have room for one such from then on
+        var first = HeldBack(new Vector3(10f, 1f, 0f), out _);
+        first.SetActive(true);
+        Run.Step();
+        first.SetActive(false);
+        var holder = HeldBack(new Vector3(0f, 1f, 0f), out var root);
+        int colliders = P.ColliderCount;
+        Assert.False(P.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f) && hit.Collider.Transform.IsChildOf(root.Transform));
+        // held back longer than a body takes to fall asleep
+        Run.StepSeconds(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        holder.SetActive(true);
+        long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, taken);
+        Assert.True(P.ColliderCount > colliders);
+        var some = root.GetComponentInChildren<Collider>()!;
+        var above = some.Bounds.Center + new Vector3(0f, 5f, 0f);
+        Assert.True(P.Raycast(above, -Vector3.UnitY, out hit, 10f));
+        Assert.True(hit.Collider.Transform.IsChildOf(root.Transform));
+        if (layout == Layout.LoneCollider) return;
+        // and falls onto the floor
+        Run.StepSeconds(3f);
+        Assert.InRange(root.Transform.Position.Y, 0f, 0.6f);
     }
 
     [Fact]
