@@ -467,7 +467,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             body.Colliders.Clear();
         }
         colliders.Clear();
+        // joints between bodies made here are made too, switched off
+        var joints = _prepareJoints;
+        joints.Clear();
+        root.GetComponentsInChildren(joints, true);
+        foreach (var j in joints) if (!j.IsDestroyed) j.PrepareSwitchedOff();
+        joints.Clear();
     }
+
+    readonly List<CharacterJoint> _prepareJoints = new();
 
     /// <summary>The switched-off body a prepared collider will ride on.</summary>
     static PhysicsBody? FindPrepared(Collider c)
