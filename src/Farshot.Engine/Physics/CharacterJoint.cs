@@ -102,7 +102,12 @@ public sealed class CharacterJoint : Component
         _twist!.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
         if (!fresh) { _socket.ResetWarmStart(); _swing.ResetWarmStart(); _twist.ResetWarmStart(); }
         _socket.IsEnabled = _swing.IsEnabled = _twist.IsEnabled = on;
-        if (fresh) _ignoresPending = !EnableCollision;
+        if (fresh)
+        {
+            _ignoresPending = !EnableCollision;
+            // room for the pairs of a limb's few colliders, so their coming together later makes nothing
+            if (_ignoresPending) _ignored.EnsureCapacity(4);
+        }
         ApplyIgnores();
         return true;
     }

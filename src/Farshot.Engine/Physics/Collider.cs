@@ -100,7 +100,7 @@ public abstract partial class Collider : Component
     protected void Rebuild()
     {
         if (_live) World.Physics.RebuildCollider(this);
-        else PhysicsWorld.DropSpareShapes(this);
+        else World.Physics.DropSpareShapes(this);
     }
 }
 

@@ -280,10 +280,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     readonly List<long> _goneIgnores = new();
 
     /// <summary>Shapes kept aside no longer fit (a size, a flag changed while off): the next attach builds them anew.</summary>
-    internal static void DropSpareShapes(Collider c)
+    internal void DropSpareShapes(Collider c)
     {
         if (!c._spare) return;
         c._spare = false;
+        foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
         c._shapes.Clear();
         c._proxies.Clear();
     }
@@ -447,7 +448,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             c._shapes.Clear();
             c._shapes.AddRange(_shapeScratch);
             c._proxies.Clear();
-            foreach (var shape in c._shapes) c._proxies.Add(new QueryProxy(shape, c));
+            foreach (var shape in c._shapes) { c._proxies.Add(new QueryProxy(shape, c)); _byShape[shape.ShapeId] = c; }
             c._builtOffset = offset; c._builtTurn = rot; c._builtScale = scale;
             c._spare = true;
             _shapeScratch.Clear();
@@ -567,6 +568,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         c._spare = false;
         if (!reuse)
         {
+            // kept ones that no longer fit go, and their entries with them
+            foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
             _shapeScratch.Clear();
             try { c.BuildShapes(_shapeScratch, offset, rot, scale); }
             catch (Exception e) { _world.Log.Error($"collider {c} could not be built: {e.Message}"); _shapeScratch.Clear(); }
@@ -629,7 +632,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             // one at a time: the list handed over as a sequence would box its enumerator and make a set of ids
             for (int i = 0; i < c._shapes.Count; i++) native.RemoveShape(c._shapes[i], MassInertiaUpdateMode.Preserve);
             if (dynamic && native.Shapes.Count > 0) native.SetMassInertia();
-            foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
         }
         foreach (var proxy in c._proxies) _queryTree.RemoveProxy(proxy);
         if (c is TerrainCollider tc && tc._ray != null) { _terrains.Remove(tc); tc._ray = null; }
@@ -639,7 +641,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         // a heightfield's or mesh's triangles are many and never shown again mid-fight: not worth keeping
         keepShapes &= c._shapes.Count > 0 && c._shapes[0] is not MeshTriangle;
         c._spare = keepShapes;
-        if (!keepShapes) { c._shapes.Clear(); c._proxies.Clear(); }
+        // kept shapes stay filed by id (no contact names them while off), so the table does not shrink and grow
+        // again each time something is hidden and shown
+        if (!keepShapes)
+        {
+            foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
+            c._shapes.Clear();
+            c._proxies.Clear();
+        }
         c._live = false;
         c._body = null;
         _byColliderCount--;
