@@ -23,7 +23,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     readonly DynamicTree _queryTree = new(static (_, _) => false);
     readonly List<TerrainCollider> _terrains = new();
     readonly uint[] _layerCollides = new uint[32];
-    readonly HashSet<long> _ignoredPairs = new();
+    // room for every ragdoll's joined limbs and the guns dropped beside them: growing mid-fight copies it all
+    const int IgnoreRoom = 2048;
+    readonly HashSet<long> _ignoredPairs = new(IgnoreRoom);
     readonly List<RigidBodyShape> _shapeScratch = new();
     int _nextSerial = 1;
 
