@@ -77,7 +77,7 @@ public class SpawnerTests : NpcFixture
         long shown = GC.GetAllocatedBytesForCurrentThread() - before;
         var fresh = Soldier(new Vector3(3f, 0f, 12f), 180f);
         Run.StepSeconds(1f);
-        Assert.True(shown < 16_000, $"showing a held-back soldier took {shown} bytes");
+        Assert.True(shown < 8_000, $"showing a held-back soldier took {shown} bytes");
         foreach (var s in new[] { held, fresh })
         {
             // standing where it was put, its hit zones in the world
