@@ -16,6 +16,8 @@ public abstract partial class Collider : Component
     [NonSerialized] internal List<QueryProxy> _proxies = new(1);
     internal bool _live;
     internal int _serial;
+    // pairs this collider was told to ignore (a partner gone first may leave it counting one too many)
+    [NonSerialized] internal int _ignoring;
     // while off: the shapes (and their query entries) stay built for the next attach, with where they sat in
     // their body; a lone collider's own body waits switched off too
     [NonSerialized] internal bool _spare;
@@ -87,13 +89,14 @@ public abstract partial class Collider : Component
         _proxies = new List<QueryProxy>(1);
         _spare = false;
         _parkedOwn = null;
+        _ignoring = 0;
     }
 
     internal override void ResetCloneState()
     {
         base.ResetCloneState();
         _body = null; _live = false; _serial = 0;
-        _spare = false; _parkedOwn = null;
+        _spare = false; _parkedOwn = null; _ignoring = 0;
     }
 
     /// <summary>Shapes changed (size, trigger flag): rebuild in place if attached.</summary>

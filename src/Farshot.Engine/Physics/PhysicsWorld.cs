@@ -162,12 +162,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             if (_ignoredPairs.Add(key))
             {
+                a._ignoring++; b._ignoring++;
                 a._body?.Native.ClearContactCache();
                 b._body?.Native.ClearContactCache();
                 ForgetCollisionPair(a, b);
             }
         }
-        else _ignoredPairs.Remove(key);
+        else if (_ignoredPairs.Remove(key)) { a._ignoring--; b._ignoring--; }
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) =>
@@ -269,7 +270,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             c._parkedOwn = null;
             _native.Remove(own.Native);
         }
-        if (c._serial != 0 && _ignoredPairs.Count > 0)
+        // most colliders never ignored another: only those that did look through the pairs
+        if (c._serial != 0 && c._ignoring > 0 && _ignoredPairs.Count > 0)
         {
             _goneIgnores.Clear();
             foreach (long k in _ignoredPairs)
