@@ -205,6 +205,24 @@ public sealed class Animation : Component, IAnimationPlayer
         {
             _startedOnce = true;
             if (PlayAutomatically && Clip != null && !IsPlaying()) Play(Clip.Name);
+            // bound now rather than at the first tick of the frame: a copy made at load (a pooled effect) has
+            // its mixer when first shown mid-fight
+            BindPlaying();
+        }
+    }
+
+    /// <summary>Rents the mixer and binds the states that play now, as the first evaluation would.</summary>
+    void BindPlaying()
+    {
+        if (_gameObject == null) return;
+        bool any = false;
+        for (int i = 0; i < _states.Count && !any; i++) any = _states[i].Enabled && _states[i].Weight > 0f;
+        if (!any) return;
+        _mixer ??= AnimationSystem.For(World).RentMixer(Transform);
+        for (int i = 0; i < _states.Count; i++)
+        {
+            var s = _states[i];
+            if (s.Enabled && s.Weight > 0f) s.Binding ??= _mixer.Bind(s.Clip);
         }
     }
 

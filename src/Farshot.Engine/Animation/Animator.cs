@@ -230,15 +230,27 @@ public sealed class Animator : Component, IAnimationPlayer
         _transitionDuration = t.Duration;
     }
 
+    /// <summary>
+    /// Binds every state's clip to the parts below now, taking their present pose as the rest pose, as the first
+    /// evaluation would: for a character made at load and first shown mid-fight.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_controller != null && _mixer == null) Bind(_controller);
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_mixer))]
+    void Bind(AnimatorController c)
+    {
+        // every state's clip is bound at once, so a state first entered late in play allocates nothing then
+        _mixer = new PoseMixer(Transform);
+        _bindings.EnsureCapacity(c.States.Count);
+        for (int i = 0; i < c.States.Count; i++) _bindings[c.States[i].Index] = _mixer.Bind(c.States[i].Clip);
+    }
+
     void Evaluate(AnimatorController c)
     {
-        if (_mixer == null)
-        {
-            // every state's clip is bound at once, so a state first entered late in play allocates nothing then
-            _mixer = new PoseMixer(Transform);
-            _bindings.EnsureCapacity(c.States.Count);
-            for (int i = 0; i < c.States.Count; i++) _bindings[c.States[i].Index] = _mixer.Bind(c.States[i].Clip);
-        }
+        if (_mixer == null) Bind(c);
         _mixer.Begin();
         float w = _next >= 0 ? TransitionProgress : 0f;
         Add(c.States[_current], _currentTime, 1f - w);

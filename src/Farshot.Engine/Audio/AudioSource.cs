@@ -14,7 +14,9 @@ public sealed class AudioSource : Component
     internal bool Playing, Paused;
     internal int Voice = -1;       // the output's handle of the main voice
     internal bool Dirty;
-    internal List<OneShot> OneShots = new();
+    // room for a burst of overlapping shots from the start: a rifle firing in a fight then makes nothing
+    internal List<OneShot> OneShots = new(OneShotRoom);
+    const int OneShotRoom = 8;
 
     internal struct OneShot
     {
@@ -98,7 +100,7 @@ public sealed class AudioSource : Component
     protected internal override void OnCloned(Component source)
     {
         Playing = Paused = false; Position = 0f; Voice = -1; Dirty = false;
-        OneShots = new List<OneShot>();
+        OneShots = new List<OneShot>(OneShotRoom);
     }
 }
 

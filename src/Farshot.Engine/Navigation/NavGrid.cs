@@ -321,7 +321,8 @@ public sealed class NavGrid
         return true;
     }
 
-    readonly List<int> _cells = new();
+    // a long walk's cells from the start: the fight's longest path then makes nothing
+    readonly List<int> _cells = new(512);
 
     void BuildCorners(Vector3 start, int end, Vector3 endPoint, List<Vector3> corners)
     {

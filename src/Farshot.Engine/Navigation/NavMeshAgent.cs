@@ -11,7 +11,8 @@ public enum NavPathStatus { Complete, Partial, Invalid }
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
-    readonly List<Vector3> _corners = new();
+    // room for a smoothed path's corners from the start: a longer path mid-fight then makes nothing
+    readonly List<Vector3> _corners = new(16);
     int _next;
     Vector3 _destination;
     bool _hasDestination, _searchWanted;

@@ -14,6 +14,9 @@ public sealed class CharacterJoint : Component
     ConeLimit? _swing;
     TwistAngle? _twist;
     bool _prepared;
+    // the two bodies' colliders stop colliding once both bodies are in the world (a joint made while they were
+    // switched off waits for that)
+    bool _ignoresPending;
     readonly List<(Collider, Collider)> _ignored = new();
 
     public Rigidbody? ConnectedBody { get; set; }
@@ -35,8 +38,15 @@ public sealed class CharacterJoint : Component
     /// </summary>
     public bool Prepare()
     {
-        if (_socket != null && _socket.IsValid) { _prepared = true; return true; }
+        if (_socket != null && _socket.IsValid) { _prepared = true; ApplyIgnores(); return true; }
         return Build(on: false);
+    }
+
+    /// <summary>As <see cref="Prepare"/>, for bodies built switched off (an object prepared while hidden).</summary>
+    internal bool PrepareSwitchedOff()
+    {
+        if (_socket != null && _socket.IsValid) return true;
+        return Build(on: false, switchedOff: true);
     }
 
     protected internal override void OnEnable() => World.Physics.ConnectJointLater(this);
@@ -50,7 +60,7 @@ public sealed class CharacterJoint : Component
     protected internal override void OnCloned(Component source) => Forget();
     internal override void ResetCloneState() { base.ResetCloneState(); Forget(); }
 
-    void Forget() { _socket = null; _swing = null; _twist = null; _prepared = false; _ignored.Clear(); }
+    void Forget() { _socket = null; _swing = null; _twist = null; _prepared = false; _ignoresPending = false; _ignored.Clear(); }
 
     /// <summary>Builds or switches on the native joint once both bodies are in the world; false while one is missing.</summary>
     internal bool TryConnect()
@@ -60,13 +70,15 @@ public sealed class CharacterJoint : Component
         return Build(on: true);
     }
 
-    bool Build(bool on)
+    bool Build(bool on, bool switchedOff = false)
     {
         var own = GetComponent<Rigidbody>();
-        if (own?._body == null || ConnectedBody?._body == null) return false;
+        var ownBody = own?._body ?? (switchedOff ? own?._parked : null);
+        var otherBody = ConnectedBody?._body ?? (switchedOff ? ConnectedBody?._parked : null);
+        if (own == null || ownBody == null || otherBody == null) return false;
         var physics = World.Physics;
         physics.SyncTransforms();
-        var a = own._body.Native; var b = ConnectedBody._body.Native;
+        var a = ownBody.Native; var b = otherBody.Native;
         var native = physics.Native;
         // a prepared joint whose bodies were made again (disabled and enabled) is built anew
         if (_socket != null && (!_socket.IsValid || _socket.Body1 != b || _socket.Body2 != a)) Disconnect();
@@ -90,16 +102,28 @@ public sealed class CharacterJoint : Component
         _twist!.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
         if (!fresh) { _socket.ResetWarmStart(); _swing.ResetWarmStart(); _twist.ResetWarmStart(); }
         _socket.IsEnabled = _swing.IsEnabled = _twist.IsEnabled = on;
-        if (fresh && !EnableCollision)
+        if (fresh)
         {
-            foreach (var ca in own._body.Colliders)
-                foreach (var cb in ConnectedBody._body.Colliders)
-                {
-                    physics.IgnoreCollision(ca, cb);
-                    _ignored.Add((ca, cb));
-                }
+            _ignoresPending = !EnableCollision;
+            // room for the pairs of a limb's few colliders, so their coming together later makes nothing
+            if (_ignoresPending) _ignored.EnsureCapacity(4);
         }
+        ApplyIgnores();
         return true;
+    }
+
+    void ApplyIgnores()
+    {
+        var own = GetComponent<Rigidbody>();
+        if (!_ignoresPending || own?._body == null || ConnectedBody?._body == null) return;
+        _ignoresPending = false;
+        var physics = World.Physics;
+        foreach (var ca in own._body.Colliders)
+            foreach (var cb in ConnectedBody._body.Colliders)
+            {
+                physics.IgnoreCollision(ca, cb);
+                _ignored.Add((ca, cb));
+            }
     }
 
     void SwitchOff()
@@ -116,7 +140,7 @@ public sealed class CharacterJoint : Component
         if (_socket != null && _socket.IsValid) native.Remove(_socket);
         if (_swing != null && _swing.IsValid) native.Remove(_swing);
         if (_twist != null && _twist.IsValid) native.Remove(_twist);
-        _socket = null; _swing = null; _twist = null; _prepared = false;
+        _socket = null; _swing = null; _twist = null; _prepared = false; _ignoresPending = false;
         foreach (var (ca, cb) in _ignored) World.Physics.IgnoreCollision(ca, cb, false);
         _ignored.Clear();
     }

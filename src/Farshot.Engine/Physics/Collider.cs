@@ -16,6 +16,14 @@ public abstract partial class Collider : Component
     [NonSerialized] internal List<QueryProxy> _proxies = new(1);
     internal bool _live;
     internal int _serial;
+    // pairs this collider was told to ignore (a partner gone first may leave it counting one too many)
+    [NonSerialized] internal int _ignoring;
+    // while off: the shapes (and their query entries) stay built for the next attach, with where they sat in
+    // their body; a lone collider's own body waits switched off too
+    [NonSerialized] internal bool _spare;
+    [NonSerialized] internal Vector3 _builtOffset, _builtScale;
+    [NonSerialized] internal Quaternion _builtTurn;
+    [NonSerialized] internal PhysicsBody? _parkedOwn;
     internal Vector3 _lastTriggerCenter = new(float.NaN);
 
     /// <summary>Triggers report overlaps and push nothing.</summary>
@@ -69,6 +77,7 @@ public abstract partial class Collider : Component
 
     protected internal override void OnEnable() => World.Physics.Attach(this);
     protected internal override void OnDisable() => World.Physics.Detach(this);
+    protected internal override void OnDestroy() => World.Physics.Forget(this);
 
     protected internal override void OnCloned(Component source)
     {
@@ -78,18 +87,23 @@ public abstract partial class Collider : Component
         _lastTriggerCenter = new Vector3(float.NaN);
         _shapes = new List<RigidBodyShape>(1);
         _proxies = new List<QueryProxy>(1);
+        _spare = false;
+        _parkedOwn = null;
+        _ignoring = 0;
     }
 
     internal override void ResetCloneState()
     {
         base.ResetCloneState();
         _body = null; _live = false; _serial = 0;
+        _spare = false; _parkedOwn = null; _ignoring = 0;
     }
 
     /// <summary>Shapes changed (size, trigger flag): rebuild in place if attached.</summary>
     protected void Rebuild()
     {
         if (_live) World.Physics.RebuildCollider(this);
+        else World.Physics.DropSpareShapes(this);
     }
 }
 

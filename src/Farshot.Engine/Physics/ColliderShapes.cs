@@ -128,6 +128,9 @@ internal sealed class QueryProxy(RigidBodyShape shape, Collider collider) : Jitt
     JBoundingBox _box = shape.WorldBoundingBox;
     public JBoundingBox WorldBoundingBox => _box;
 
+    /// <summary>Files the shape's box as it is now, for a proxy put back in the tree.</summary>
+    public void Refile() => _box = Shape.WorldBoundingBox;
+
     /// <summary>Whether the shape left its filed box; if so the box is widened around it and must be filed again.</summary>
     public bool Refit()
     {

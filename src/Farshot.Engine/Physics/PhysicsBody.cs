@@ -22,6 +22,8 @@ internal sealed class PhysicsBody
     public bool NativeStale;
     /// <summary>A lone trigger moved in our data only; the native tree catches up before a query that may report it.</summary>
     public bool NativeLazy;
+    /// <summary>Taken up again after being switched off: woken once more just before the next step.</summary>
+    public bool WakeAtStep;
 
     public PhysicsBody(RigidBody native, Transform transform, Rigidbody? rigidbody)
     {

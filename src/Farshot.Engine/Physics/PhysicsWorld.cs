@@ -23,7 +23,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     readonly DynamicTree _queryTree = new(static (_, _) => false);
     readonly List<TerrainCollider> _terrains = new();
     readonly uint[] _layerCollides = new uint[32];
-    readonly HashSet<long> _ignoredPairs = new();
+    // room for every ragdoll's joined limbs and the guns dropped beside them: growing mid-fight copies it all
+    const int IgnoreRoom = 2048;
+    readonly HashSet<long> _ignoredPairs = new(IgnoreRoom);
     readonly List<RigidBodyShape> _shapeScratch = new();
     int _nextSerial = 1;
 
@@ -160,16 +162,20 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             if (_ignoredPairs.Add(key))
             {
+                a._ignoring++; b._ignoring++;
                 a._body?.Native.ClearContactCache();
                 b._body?.Native.ClearContactCache();
                 ForgetCollisionPair(a, b);
             }
         }
-        else _ignoredPairs.Remove(key);
+        else if (_ignoredPairs.Remove(key)) { a._ignoring--; b._ignoring--; }
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) =>
         a._serial != 0 && b._serial != 0 && _ignoredPairs.Contains(PairKey(a._serial, b._serial));
+
+    /// <summary>Collider pairs told to ignore each other; they go with their colliders.</summary>
+    internal int IgnoredPairCount => _ignoredPairs.Count;
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
@@ -217,23 +223,41 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (c._live) return;
         EnsureSerial(c);
         var rb = FindRigidbody(c);
-        PhysicsBody body = rb?._body ?? CreateOwnBody(c);
+        // a rigid body on the collider's own object that joins in this same pass takes the collider along:
+        // filed first on a parent's body or one of its own, it would be built twice and moved over
+        if ((rb == null || rb.GameObject != c.GameObject) && c is not CharacterController
+            && c.GameObject.GetComponent<Rigidbody>() is { _body: null, Enabled: true, EnabledCalled: false } && c.GameObject.ActiveInHierarchy)
+            return;
+        PhysicsBody body = rb?._body ?? TakeOwnBody(c);
         AddToBody(c, body);
     }
 
+    /// <summary>
+    /// The collider leaves the world. Its shapes and, for a lone collider, its own body are kept aside, switched
+    /// off, so that showing the object again (a pooled effect, a reinforcement) makes nothing.
+    /// </summary>
     internal void Detach(Collider c)
     {
         if (!c._live) return;
         var body = c._body!;
-        RemoveFromBody(c, body);
-        if (body.Rigidbody == null && body.Colliders.Count == 0) RemoveBody(body);
+        RemoveFromBody(c, body, keepShapes: true);
+        if (body.Rigidbody == null && body.Colliders.Count == 0)
+        {
+            if (c._parkedOwn == null && body.Index >= 0)
+            {
+                UnlistBody(body);
+                SwitchOff(body);
+                c._parkedOwn = body;
+            }
+            else RemoveBody(body);
+        }
     }
 
     internal void RebuildCollider(Collider c)
     {
         var body = c._body;
         if (body == null) return;
-        RemoveFromBody(c, body);
+        RemoveFromBody(c, body, keepShapes: false);
         AddToBody(c, body);
     }
 
@@ -248,17 +272,29 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         return null;
     }
 
-    PhysicsBody CreateOwnBody(Collider c)
+    PhysicsBody TakeOwnBody(Collider c)
     {
-        var native = _native.CreateRigidBody();
         var t = c.Transform;
+        PhysicsBody body;
+        if (c._parkedOwn is { } parked)
+        {
+            // the body it had before it was switched off, where the transform is now
+            c._parkedOwn = null;
+            body = parked;
+            body.SyncedVersion = t.Version;
+            body.BuiltScale = t.LossyScale;
+        }
+        else
+        {
+            body = new PhysicsBody(_native.CreateRigidBody(), t, null) { Character = c.OwnBodyKinematic, SyncedVersion = t.Version, BuiltScale = t.LossyScale };
+            body.Native.AffectedByGravity = false;
+            HookContacts(body.Native);
+        }
+        var native = body.Native;
         native.Position = ToJ(t.Position);
         // a character's capsule stays upright whatever way it faces
-        if (!c.OwnBodyKinematic) native.Orientation = ToJ(t.Rotation);
-        var body = new PhysicsBody(native, t, null) { Character = c.OwnBodyKinematic, SyncedVersion = t.Version, BuiltScale = t.LossyScale };
+        if (!body.Character) native.Orientation = ToJ(t.Rotation);
         native.MotionType = body.Character ? MotionType.Kinematic : MotionType.Static;
-        native.AffectedByGravity = false;
-        HookContacts(native);
         AddBody(body);
         return body;
     }
@@ -278,17 +314,36 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal PhysicsBody CreateRigidBody(Rigidbody rb)
     {
-        var native = _native.CreateRigidBody();
         var t = rb.Transform;
+        PhysicsBody body;
+        if (rb._parked is { } parked && parked.Native.IsValid)
+        {
+            // switched off when its object was hidden: the same native body (and its joints) comes back
+            rb._parked = null;
+            body = parked;
+            body.SyncedVersion = t.Version;
+            body.WakeAtStep = true;
+        }
+        else
+        {
+            rb._parked = null;
+            body = new PhysicsBody(_native.CreateRigidBody(), t, rb) { SyncedVersion = t.Version };
+            HookContacts(body.Native);
+        }
+        var native = body.Native;
         native.Position = ToJ(t.Position);
         native.Orientation = ToJ(t.Rotation);
-        var body = new PhysicsBody(native, t, rb) { SyncedVersion = t.Version };
-        HookContacts(native);
         AddBody(body);
         return body;
     }
 
     void RemoveBody(PhysicsBody body)
+    {
+        UnlistBody(body);
+        _native.Remove(body.Native);
+    }
+
+    void UnlistBody(PhysicsBody body)
     {
         int i = body.Index;
         if (i >= 0 && i < _bodies.Count && _bodies[i] == body)
@@ -300,33 +355,46 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         body.Index = -1;
         if (body.Rigidbody != null) _rigid.Remove(body);
-        _native.Remove(body.Native);
     }
 
     /// <summary>A rigid body became active: colliders below it that belong to it move over.</summary>
     internal void AdoptColliders(Rigidbody rb)
     {
-        var list = new List<Collider>();
+        var list = _adoptScratch;
+        list.Clear();
         rb.GameObject.GetComponentsInChildren(list);
         foreach (var c in list)
         {
-            if (!c._live || c is CharacterController) continue;
+            if (c is CharacterController) continue;
+            if (!c._live)
+            {
+                // one that waited for this body (see Attach)
+                if (c.EnabledCalled && !c.IsDestroyed && FindRigidbody(c) == rb) AddToBody(c, rb._body!);
+                continue;
+            }
             if (FindRigidbody(c) != rb || c._body == rb._body) continue;
             Detach(c);
             AddToBody(c, rb._body!);
         }
+        list.Clear();
     }
 
-    /// <summary>A rigid body is going away: its colliders fall back to bodies of their own.</summary>
+    readonly List<Collider> _adoptScratch = new();
+    readonly List<Collider> _releaseScratch = new();
+
+    /// <summary>A rigid body is switched off on an object that stays: its colliders fall back to bodies of their own.</summary>
     internal void ReleaseColliders(Rigidbody rb)
     {
         var body = rb._body!;
-        var list = body.Colliders.ToArray();
-        foreach (var c in list) RemoveFromBody(c, body);
+        var list = _releaseScratch;
+        list.Clear();
+        list.AddRange(body.Colliders);
+        foreach (var c in list) RemoveFromBody(c, body, keepShapes: true);
         RemoveBody(body);
         rb._body = null;
         foreach (var c in list)
             if (!c.IsDestroyed && c.IsActiveAndEnabled) Attach(c);
+        list.Clear();
     }
 
     void AddToBody(Collider c, PhysicsBody body)
@@ -336,11 +404,22 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var inv = Quaternion.Inverse(bt.Rotation);
         var offset = Vector3.Transform(ct.Position - bt.Position, inv);
         var rot = Quaternion.Normalize(inv * ct.Rotation);
-        _shapeScratch.Clear();
-        try { c.BuildShapes(_shapeScratch, offset, rot, ct.LossyScale); }
-        catch (Exception e) { _world.Log.Error($"collider {c} could not be built: {e.Message}"); _shapeScratch.Clear(); }
-        c._shapes.Clear();
-        c._shapes.AddRange(_shapeScratch);
+        var scale = ct.LossyScale;
+        // shapes kept from before fit again if they sit in the body as they did (a pooled casing, a limb)
+        bool reuse = c._spare && SamePlace(c, offset, rot, scale);
+        c._spare = false;
+        if (!reuse)
+        {
+            // kept ones that no longer fit go, and their entries with them
+            foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
+            _shapeScratch.Clear();
+            try { c.BuildShapes(_shapeScratch, offset, rot, scale); }
+            catch (Exception e) { _world.Log.Error($"collider {c} could not be built: {e.Message}"); _shapeScratch.Clear(); }
+            c._shapes.Clear();
+            c._shapes.AddRange(_shapeScratch);
+            c._proxies.Clear();
+            c._builtOffset = offset; c._builtTurn = rot; c._builtScale = scale;
+        }
         c._body = body;
         c._live = true;
         _byColliderCount++;
@@ -354,39 +433,64 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         foreach (var s in c._shapes) _byShape[s.ShapeId] = c;
         if (c._shapes.Count > 0)
-            body.Native.AddShapes(c._shapes, dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
+        {
+            // one at a time: the list handed over as a sequence would box its enumerator
+            var native = body.Native;
+            for (int i = 0; i < c._shapes.Count; i++) native.AddShape(c._shapes[i], MassInertiaUpdateMode.Preserve);
+            if (dynamic) native.SetMassInertia();
+        }
         if (c is TerrainCollider tc && body.Rigidbody == null && IsUpright(bt.Rotation) && c._shapes.Count > 0
             && c._shapes.Count == (tc.Heights.GetLength(0) - 1) * (tc.Heights.GetLength(1) - 1) * 2)
         {
             tc._ray = new TerrainRay(tc.Heights, tc.Size, ct.LossyScale);
             _terrains.Add(tc);
         }
+        else if (reuse && c._proxies.Count == c._shapes.Count)
+            foreach (var proxy in c._proxies)
+            {
+                proxy.Refile();
+                _queryTree.AddProxy(proxy, false);
+            }
         else
+        {
+            c._proxies.Clear();
             foreach (var s in c._shapes)
             {
                 var proxy = new QueryProxy(s, c);
                 _queryTree.AddProxy(proxy, false);
                 c._proxies.Add(proxy);
             }
+        }
         if (body.Rigidbody is { } rb) rb.ApplyMass();
         if (c.IsTrigger) { _triggers.Add(c); c._lastTriggerCenter = new Vector3(float.NaN); }
     }
 
-    void RemoveFromBody(Collider c, PhysicsBody body)
+    void RemoveFromBody(Collider c, PhysicsBody body, bool keepShapes)
     {
+        var native = body.Native;
         if (c._shapes.Count > 0)
         {
-            bool dynamic = body.Native.MotionType == MotionType.Dynamic;
-            body.Native.RemoveShapes(c._shapes, dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
-            foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
+            bool dynamic = native.MotionType == MotionType.Dynamic;
+            // one at a time: the list handed over as a sequence would box its enumerator and make a set of ids
+            for (int i = 0; i < c._shapes.Count; i++) native.RemoveShape(c._shapes[i], MassInertiaUpdateMode.Preserve);
+            if (dynamic && native.Shapes.Count > 0) native.SetMassInertia();
         }
         foreach (var proxy in c._proxies) _queryTree.RemoveProxy(proxy);
-        c._proxies.Clear();
         if (c is TerrainCollider tc && tc._ray != null) { _terrains.Remove(tc); tc._ray = null; }
         // while the shapes are still known: the native side raises no end of contact for a removed shape
         ForgetContactsOf(c);
         body.Colliders.Remove(c);
-        c._shapes.Clear();
+        // a heightfield's or mesh's triangles are many and never shown again mid-fight: not worth keeping
+        keepShapes &= c._shapes.Count > 0 && c._shapes[0] is not MeshTriangle;
+        c._spare = keepShapes;
+        // kept shapes stay filed by id (no contact names them while off), so the table does not shrink and grow
+        // again each time something is hidden and shown
+        if (!keepShapes)
+        {
+            foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
+            c._shapes.Clear();
+            c._proxies.Clear();
+        }
         c._live = false;
         c._body = null;
         _byColliderCount--;
@@ -525,7 +629,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             // a lone collider scaled at run time: its shapes take the new size, in place where they can
             b.BuiltScale = t.LossyScale;
             bool inPlace = !b.Character;
-            for (int i = 0; i < b.Colliders.Count && inPlace; i++) inPlace = b.Colliders[i].ScaleInPlace(t.LossyScale);
+            for (int i = 0; i < b.Colliders.Count && inPlace; i++)
+            {
+                inPlace = b.Colliders[i].ScaleInPlace(t.LossyScale);
+                if (inPlace) b.Colliders[i]._builtScale = t.LossyScale;
+            }
             if (!inPlace)
             {
                 b.Native.Position = ToJ(t.Position);
@@ -558,6 +666,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             var b = _bodies[i];
             if (b.Rigidbody is { } rb)
             {
+                if (b.WakeAtStep)
+                {
+                    b.WakeAtStep = false;
+                    if (b.Native.MotionType == MotionType.Dynamic) b.Native.SetActivationState(true);
+                }
                 if (b.Native.IsActive) moving++;
                 if (rb.IsKinematic) DriveKinematic(b, dt);
                 else if (b.Transform.Version != b.SyncedVersion) Teleport(b);

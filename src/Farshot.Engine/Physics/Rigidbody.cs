@@ -35,6 +35,8 @@ public enum RigidbodyConstraints
 public sealed class Rigidbody : Component
 {
     internal PhysicsBody? _body;
+    // the native body kept, switched off, while the object is hidden
+    [NonSerialized] internal PhysicsBody? _parked;
     float _mass = 1f, _drag, _angularDrag = 0.05f;
     bool _useGravity = true, _isKinematic;
     RigidbodyConstraints _constraints;
@@ -242,6 +244,7 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable()
     {
         var physics = World.Physics;
+        bool again = _parked != null;
         _body = physics.CreateRigidBody(this);
         var n = _body.Native;
         n.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -254,6 +257,8 @@ public sealed class Rigidbody : Component
         {
             n.Velocity = PhysicsWorld.ToJ(Constrain(_velocity));
             n.AngularVelocity = PhysicsWorld.ToJ(_angularVelocity);
+            // a body taken up again was asleep while off; a fresh one starts awake
+            if (again) n.SetActivationState(true);
         }
     }
 
@@ -262,12 +267,17 @@ public sealed class Rigidbody : Component
         if (_body == null) return;
         _velocity = PhysicsWorld.ToV(_body.Native.Velocity);
         _angularVelocity = PhysicsWorld.ToV(_body.Native.AngularVelocity);
-        World.Physics.ReleaseColliders(this);
+        // the object hidden or going: the body is kept for the next enable (or let go when destroyed);
+        // the component alone switched off: its colliders stay in the world on bodies of their own
+        if (GameObject.ActiveInHierarchy) World.Physics.ReleaseColliders(this);
+        else World.Physics.ParkRigidBody(this);
         _hasPending = false;
         _pendingForce = _pendingAccel = _pendingTorque = _pendingAngularAccel = Vector3.Zero;
     }
 
-    protected internal override void OnCloned(Component source) => _body = null;
+    protected internal override void OnDestroy() => World.Physics.DropParked(this);
 
-    internal override void ResetCloneState() { base.ResetCloneState(); _body = null; }
+    protected internal override void OnCloned(Component source) { _body = null; _parked = null; }
+
+    internal override void ResetCloneState() { base.ResetCloneState(); _body = null; _parked = null; }
 }

@@ -351,7 +351,20 @@ public sealed partial class World : IDisposable
 
     void DestroyTree(GameObject go)
     {
-        foreach (var child in go.Transform._children.ToArray()) DestroyTree(child.GameObject);
+        // from a rented copy: a corpse going at the end of its stay makes nothing
+        var children = go.Transform._children;
+        int n = children.Count;
+        if (n > 0)
+        {
+            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+            children.CopyTo(copy);
+            try { for (int i = 0; i < n; i++) DestroyTree(copy[i].GameObject); }
+            finally
+            {
+                Array.Clear(copy, 0, n);
+                System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+            }
+        }
         foreach (var c in go._components)
         {
             if (c.Awoken)

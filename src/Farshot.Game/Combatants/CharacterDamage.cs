@@ -70,17 +70,38 @@ public class CharacterDamage : Behaviour
         initialHitPoints = hitPoints;
         _bodyScratch.Clear();
         GameObject.GetComponentsInChildren(_bodyScratch, true);
-        bodies = _bodyScratch.ToArray();
+        // shown again (a reinforcement held back at load) it has the same limbs: the array is kept
+        if (!SameBodies()) bodies = _bodyScratch.ToArray();
+        _bodyScratch.Clear();
+    }
+
+    bool SameBodies()
+    {
+        if (bodies.Length != _bodyScratch.Count) return false;
+        for (int i = 0; i < bodies.Length; i++) if (bodies[i] != _bodyScratch[i]) return false;
+        return true;
     }
 
     [NonSerialized] GameObject? _spareGun;
 
     // the gun that falls at death is made now, put away, so a death in the middle of a fight copies nothing
-    protected override void Start()
+    protected override void Start() => PrepareDrop();
+
+    /// <summary>
+    /// Makes the gun that falls at death, put away with its physics built: at the latest when the character
+    /// starts, or at once by the rig for one placed to be shown later.
+    /// </summary>
+    public void PrepareDrop()
     {
-        if (gunItem == null || gunObj == null || bodies.Length <= 1 || _spareGun != null) return;
+        if (gunItem == null || gunObj == null || _spareGun != null) return;
+        _bodyScratch.Clear();
+        GameObject.GetComponentsInChildren(_bodyScratch, true);
+        int limbs = _bodyScratch.Count;
+        _bodyScratch.Clear();
+        if (limbs <= 1) return;
         _spareGun = Instantiate(gunItem);
         _spareGun.SetActive(false);
+        Physics.Prepare(_spareGun);
     }
 
     // a character that goes before it died (a removed body, an ended level) takes its unused gun along

@@ -118,6 +118,13 @@ public static class SoldierRig
             b.Brain.registry = registry;
             b.Brain.id = CountPlaced(w) + 1;
             if (hitPoints is { } hp) b.Damage.hitPoints = hp;
+            // what its first showing and its death would otherwise make mid-fight is made now, also for one the
+            // level holds back in a hidden group: its bodies and shapes (switched off), the gun it drops, its
+            // animation's bindings, its cover search's room
+            w.Physics.Prepare(go);
+            b.Damage.PrepareDrop();
+            b.Animator.Prepare();
+            b.Brain.PrepareCover();
         }
         return Read(go);
     }

@@ -3,7 +3,11 @@ using Farshot.Engine;
 
 namespace Farshot.Game.Platform;
 
-/// <summary>The full-screen pain overlay: a flash of a colour that fades out over a fade length.</summary>
+/// <summary>
+/// The full-screen pain overlay: a flash of a colour that fades out over a fade length. Every flash runs as if it
+/// had a timed sequence of its own (the newest one still running is what shows), but all of them are stepped by
+/// one sequence that lives as long as the overlay, so a hit makes nothing.
+/// </summary>
 public class PainFade : Behaviour
 {
     /// <summary>Fade clock speed against game time.</summary>
@@ -16,53 +20,82 @@ public class PainFade : Behaviour
         image ??= GetComponent<Image>();
     }
 
-    Coroutine? _latest;
-    int _latestId;
-    Color _latestColor;
-    float _latestLength;
-    // restarts asked for and not yet taken up: at most one from an earlier frame and one from this frame
-    int _restartA = -1, _restartB = -1;
+    struct Flash
+    {
+        public Color Color;
+        public float Length, T;
+        public int StartFrame;
+    }
 
-    /// <summary>Starts a flash as a timed sequence of this component.</summary>
+    [NonSerialized] Flash[] _flashes = new Flash[8];
+    [NonSerialized] int _count;
+    [NonSerialized] Coroutine? _stepper;
+
+    protected override void OnCloned(Component source)
+    {
+        _flashes = new Flash[8];
+        _count = 0;
+        _stepper = null;
+    }
+
+    /// <summary>Flashes <paramref name="color"/> and fades it out over <paramref name="fadeLength"/>.</summary>
     public void StartFadeIn(Color color, float fadeLength)
     {
         fadesStarted++;
-        if (_latest is { IsDone: false } && color == _latestColor && fadeLength == _latestLength)
+        // on an inactive overlay a sequence would not start at all; the engine says so
+        if (!GameObject.ActiveInHierarchy) { StartCoroutine(FadeIn(color, fadeLength)); return; }
+        if (_stepper is null or { IsDone: true })
         {
-            // the same flash again while one runs: a new sequence would draw over the running one from the next
-            // frame on, so the running one starts over then instead of a new sequence per hit
-            Show(color, fadeLength, 0f);
-            int now = Time.FrameCount;
-            if (_restartA < 0) _restartA = now;
-            else if (_restartA != now) _restartB = now;
-            return;
+            // the overlay was switched off (which ends its sequences) or never flashed: start afresh
+            _count = 0;
+            _stepper = StartCoroutine(Step());
         }
-        _latestColor = color;
-        _latestLength = fadeLength;
-        _restartA = _restartB = -1;
-        _latest = null;
-        var run = StartCoroutine(Run(color, fadeLength, ++_latestId));
-        if (!run.IsDone) _latest = run;
+        // a sequence's first step runs at once
+        Show(color, fadeLength, 0f);
+        if (0f >= fadeLength * 3f) return;
+        if (_count == _flashes.Length) Array.Resize(ref _flashes, _count * 2);
+        _flashes[_count++] = new Flash { Color = color, Length = fadeLength, T = 0f, StartFrame = Time.FrameCount };
     }
 
-    IEnumerator Run(Color color, float fadeLength, int id)
+    // the pass after the updates: each flash started in an earlier frame moves on, in the order they started,
+    // and the newest of them is what the overlay shows; one that has run three fade lengths ends
+    IEnumerator Step()
     {
-        float t = 0f;
         while (true)
         {
-            Show(color, fadeLength, t);
-            // a restart asked for meanwhile keeps it going, as the newer sequence would have gone on
-            if (t >= fadeLength * 3f && !(id == _latestId && _restartA >= 0)) yield break;
             yield return null;
-            // a sequence started in an earlier frame has its first step after the start now
-            if (id == _latestId && _restartA >= 0 && _restartA < Time.FrameCount)
+            int now = Time.FrameCount, shown = -1, kept = 0;
+            for (int i = 0; i < _count; i++)
             {
-                t = 0f;
-                _restartA = _restartB;
-                _restartB = -1;
+                ref var f = ref _flashes[i];
+                if (f.StartFrame < now)
+                {
+                    f.T += Time.DeltaTime * ClockRate;
+                    shown = i;
+                }
             }
-            t += Time.DeltaTime * ClockRate;
+            if (shown >= 0) Show(_flashes[shown].Color, _flashes[shown].Length, _flashes[shown].T);
+            for (int i = 0; i < _count; i++)
+            {
+                var f = _flashes[i];
+                if (f.StartFrame < now && (f.T >= f.Length * 3f || Outrun(i, now))) continue;
+                _flashes[kept++] = f;
+            }
+            _count = kept;
         }
+    }
+
+    // a later flash of the same colour and length that has started moving shows in every pass this one would,
+    // and runs at least as long: this one can never show again (a hail of hits keeps a handful, not hundreds)
+    bool Outrun(int i, int now)
+    {
+        ref var f = ref _flashes[i];
+        for (int j = i + 1; j < _count; j++)
+        {
+            ref var g = ref _flashes[j];
+            if (g.StartFrame < now && g.Color == f.Color && g.Length == f.Length) return true;
+        }
+        return false;
     }
 
     void Show(Color color, float fadeLength, float t)
@@ -71,6 +104,7 @@ public class PainFade : Behaviour
         if (image != null) image.Color = color.WithAlpha(color.A * k);
     }
 
+    /// <summary>One flash as a timed sequence of its own.</summary>
     public IEnumerator FadeIn(Color color, float fadeLength)
     {
         float t = 0f;

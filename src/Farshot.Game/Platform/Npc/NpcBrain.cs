@@ -96,6 +96,12 @@ public partial class NpcBrain : Behaviour
     int _worldMask;
 
     public RandomSource Rng => _rng ??= (registry ?? NpcRegistry.Ensure(World)).StreamFor(id);
+
+    /// <summary>
+    /// Makes the cover search's working room now, for a soldier placed to be shown later: its start, mid-fight,
+    /// would make it then. (Its random stream is drawn at its start, where the level's draws expect it.)
+    /// </summary>
+    public void PrepareCover() => _cover ??= new NpcCover();
     public Vector3 Eye => Transform.Position + new Vector3(0f, eyeHeight, 0f);
     public float StateTime => Time.GameTime - _stateSince;
 
