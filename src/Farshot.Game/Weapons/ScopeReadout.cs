@@ -55,7 +55,8 @@ public class ScopeReadout : Behaviour
 
     protected override void OnGUI()
     {
-        if (!Scoped) return;
+        // a stopped game (briefing, pause, result panel) keeps its view but its panel is read, not the scope
+        if (!Scoped || Time.TimeScale <= 0f) return;
         float h = GUI.ScreenHeight, w = GUI.ScreenWidth;
         GUI.FontSize = MathF.Max(16f, h * 0.026f);
         GUI.Color = new Color(0.75f, 1f, 0.7f, 0.95f);

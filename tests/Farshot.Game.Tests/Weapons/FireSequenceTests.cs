@@ -147,6 +147,23 @@ public class FireSequenceTests : WeaponFixture
         Assert.Same(shown, World.Gui.Commands.ToArray().First(c => c.Text == range).Text);
         Assert.Equal(0, made);
     }
+
+    [Fact]
+    public void A_stopped_game_keeps_the_scope_but_not_its_figures_over_its_panels()
+    {
+        Armed(GunTable.Sniper);
+        Ahead("wall", 60.5f, size: new Vector3(20, 20, 1));
+        Hold(KeyCode.Mouse1);
+        Run.StepSeconds(3f);
+        Assert.Equal(2, ScopeTexts().Length);
+        World.Time.TimeScale = 0f;
+        Run.Step();
+        Assert.True(Current.GetComponent<ScopeReadout>()!.Scoped);
+        Assert.Empty(ScopeTexts());
+        World.Time.TimeScale = 0.08f; // bullet time still reads them
+        Run.Step();
+        Assert.Equal(2, ScopeTexts().Length);
+    }
 }
 
 public class KitWeaponTests : WeaponFixture
