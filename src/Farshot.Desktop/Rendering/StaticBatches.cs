@@ -169,9 +169,51 @@ public sealed class StaticBatches : IDisposable
         return pieces;
     }
 
+    SkyLight _light;
+    bool _lightBaked;
+    int _frame, _bakedAt = int.MinValue / 2;
+    /// <summary>Frames after a bake during which a new light is left to the shader rather than baked again.</summary>
+    public const int SteadyFrames = 30;
+    /// <summary>True while every batch carries the light given to the last <see cref="Light"/> call.</summary>
+    public bool Baked { get; private set; }
+    /// <summary>Off: the batches are lit by the shader every frame, as moving meshes are.</summary>
+    public bool BakeLight { get; set; } = true;
+    /// <summary>How many times the batches' light was worked out since they were made.</summary>
+    public int Bakes { get; private set; }
+
+    /// <summary>
+    /// Called once a frame with the frame's sky light: bakes it into the batches when it changed, unless it changed
+    /// again within a second of the last bake (a moving sun is then lit by the shader until it holds still).
+    /// </summary>
+    public void Light(in SkyLight light)
+    {
+        _frame++;
+        if (!BakeLight) { Baked = false; return; }
+        if (_lightBaked && light == _light) { Baked = true; return; }
+        Baked = false;
+        if (_frame - _bakedAt < SteadyFrames) return;
+        foreach (var b in _batches)
+        {
+            Bake(b.Mesh, light);
+            if (b.HasCoarse) Bake(b.Coarse, light);
+            if (b.HasFar) Bake(b.Far, light);
+        }
+        _light = light; _lightBaked = true; _bakedAt = _frame; Bakes++;
+        Baked = true;
+    }
+
+    static unsafe void Bake(RMesh m, in SkyLight light)
+    {
+        var n = m.NormalsAs<Vector3>();
+        var t = m.TangentsAs<Vector4>();
+        for (int i = 0; i < t.Length; i++) t[i] = new Vector4(light.At(n[i]), 0f);
+        Raylib.UpdateMeshBuffer(m, 4, m.Tangents, t.Length * sizeof(Vector4), 0);
+    }
+
     void Rebuild(Dictionary<(EMaterial, int, int, int), List<Piece>> groups)
     {
         Unload();
+        _lightBaked = false; Baked = false; _bakedAt = int.MinValue / 2; Bakes = 0;
         foreach (var (key, list) in groups)
         {
             int i = 0;
@@ -201,7 +243,7 @@ public sealed class StaticBatches : IDisposable
                 }
                 var batch = new Batch
                 {
-                    Mesh = MeshCache.Build(pos, nrm, col, idx, vc, ic, null),
+                    Mesh = MeshCache.Build(pos, nrm, col, idx, vc, ic, null, lightSlot: true),
                     Material = key.Item1, Layer = key.Item2,
                     Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f, Min = min, Max = max,
                 };
@@ -239,7 +281,7 @@ public sealed class StaticBatches : IDisposable
             for (int q = 0; q < x.Count; q++) idx[io + q] = x[q] + vo;
             vo += p.Count; io += x.Count;
         }
-        mesh = MeshCache.Build(pos, nrm, col, idx, vc, ic, null);
+        mesh = MeshCache.Build(pos, nrm, col, idx, vc, ic, null, lightSlot: true);
         return true;
     }
 
