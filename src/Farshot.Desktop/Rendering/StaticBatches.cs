@@ -169,10 +169,10 @@ public sealed class StaticBatches : IDisposable
         return pieces;
     }
 
-    SkyLight _light;
-    bool _lightBaked;
-    int _frame, _bakedAt = int.MinValue / 2;
-    /// <summary>Frames after a bake during which a new light is left to the shader rather than baked again.</summary>
+    SkyLight _light, _seen;
+    bool _lightBaked, _bakedSinceRebuild;
+    int _frame, _seenSince;
+    /// <summary>Frames a new light must hold before it is baked; until then the shader lights the batches.</summary>
     public const int SteadyFrames = 30;
     /// <summary>True while every batch carries the light given to the last <see cref="Light"/> call.</summary>
     public bool Baked { get; private set; }
@@ -182,23 +182,25 @@ public sealed class StaticBatches : IDisposable
     public int Bakes { get; private set; }
 
     /// <summary>
-    /// Called once a frame with the frame's sky light: bakes it into the batches when it changed, unless it changed
-    /// again within a second of the last bake (a moving sun is then lit by the shader until it holds still).
+    /// Called once a frame with the frame's sky light. The first light after a rebuild is baked into the batches at
+    /// once; a later change only once it has held for <see cref="SteadyFrames"/> frames, so a sun that keeps moving
+    /// is lit by the shader instead of baked again and again.
     /// </summary>
     public void Light(in SkyLight light)
     {
         _frame++;
+        if (light != _seen) { _seen = light; _seenSince = _frame; }
         if (!BakeLight) { Baked = false; return; }
         if (_lightBaked && light == _light) { Baked = true; return; }
         Baked = false;
-        if (_frame - _bakedAt < SteadyFrames) return;
+        if (_bakedSinceRebuild && _frame - _seenSince < SteadyFrames) return;
         foreach (var b in _batches)
         {
             Bake(b.Mesh, light);
             if (b.HasCoarse) Bake(b.Coarse, light);
             if (b.HasFar) Bake(b.Far, light);
         }
-        _light = light; _lightBaked = true; _bakedAt = _frame; Bakes++;
+        _light = light; _lightBaked = true; _bakedSinceRebuild = true; Bakes++;
         Baked = true;
     }
 
@@ -213,7 +215,7 @@ public sealed class StaticBatches : IDisposable
     void Rebuild(Dictionary<(EMaterial, int, int, int), List<Piece>> groups)
     {
         Unload();
-        _lightBaked = false; Baked = false; _bakedAt = int.MinValue / 2; Bakes = 0;
+        _lightBaked = false; _bakedSinceRebuild = false; Baked = false; Bakes = 0;
         foreach (var (key, list) in groups)
         {
             int i = 0;
