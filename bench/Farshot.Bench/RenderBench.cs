@@ -279,7 +279,7 @@ public sealed class RenderBench : IBenchSuite
         Console.WriteLine(string.Create(inv, $"# block ratios (ours / bare, {blockRatios.Count} pairs): min {blockRatios[0]:0.000}, p10 {blockRatios[blockRatios.Count / 10]:0.000}, median {blockRatios[blockRatios.Count / 2]:0.000}, p90 {blockRatios[blockRatios.Count * 9 / 10]:0.000}, max {blockRatios[^1]:0.000}"));
         if (!probe.HasSchedulerStats) Console.WriteLine("# no scheduler statistics here: waiting times read 0");
         Console.WriteLine("# mean ms of each group       wall  submit  swap  logic  main-cpu  main-wait  raster-cpu  raster-wait  worst-thread-wait  GCs");
-        void Group(string name, Row[] rows, double from, double to)
+        double[] Group(string name, Row[] rows, double from, double to)
         {
             var order = new int[rows.Length];
             for (int i = 0; i < order.Length; i++) order[i] = i;
@@ -295,9 +295,10 @@ public sealed class RenderBench : IBenchSuite
             double n = hi - lo;
             Console.WriteLine(string.Create(inv,
                 $"# {name,-27} {w / n,5:0.0}  {su / n,6:0.0}  {sp / n,4:0.0}  {lg / n,5:0.0}  {mc / n,8:0.0}  {mw / n,9:0.00}  {rc / n,10:0.0}  {rw / n,11:0.00}  {rx / n,17:0.00}  {gc,3}"));
+            return [w / n, su / n, sp / n, lg / n, mc / n, mw / n, rw / n, rx / n, gc];
         }
-        Group("ours, middle 10 %", ours, 0.45, 0.55);
-        Group("ours, slowest 1 %", ours, 0.99, 1.0);
+        var mid = Group("ours, middle 10 %", ours, 0.45, 0.55);
+        var slow = Group("ours, slowest 1 %", ours, 0.99, 1.0);
         Group("bare, middle 10 %", bare, 0.45, 0.55);
         Group("bare, slowest 1 %", bare, 0.99, 1.0);
         static double Corr(Row[] rows, Func<Row, double> f)
@@ -309,6 +310,9 @@ public sealed class RenderBench : IBenchSuite
             foreach (var r in rows) { double dx = r.Wall - mx, dy = f(r) - my; sxy += dx * dy; sxx += dx * dx; syy += dy * dy; }
             return sxx > 0 && syy > 0 ? sxy / Math.Sqrt(sxx * syy) : 0;
         }
+        // the slow frames against the middle ones, part by part
+        Console.WriteLine(string.Create(inv,
+            $"# our slowest 1 % take {slow[0] - mid[0]:+0.0;-0.0} ms over the middle: swap {slow[2] - mid[2]:+0.0;-0.0}, submit {slow[1] - mid[1]:+0.0;-0.0}, logic {slow[3] - mid[3]:+0.0;-0.0}; main-thread CPU {slow[4] - mid[4]:+0.0;-0.0} and waiting for a core {slow[5] - mid[5]:+0.0;-0.0}; rasteriser threads waiting {slow[6] - mid[6]:+0.0;-0.0} (worst thread {slow[7] - mid[7]:+0.0;-0.0}); {slow[8]:0} collections among them"));
         Console.WriteLine(string.Create(inv,
             $"# our frames' wall time follows (correlation): submit {Corr(ours, static r => r.Submit):0.00}, swap {Corr(ours, static r => r.Swap):0.00}, logic {Corr(ours, static r => r.Logic):0.00}, main-cpu {Corr(ours, static r => r.Probe.MainCpuMs):0.00}, main-wait {Corr(ours, static r => r.Probe.MainWaitMs):0.00}, raster-cpu {Corr(ours, static r => r.Probe.RasterCpuMs):0.00}, raster-wait {Corr(ours, static r => r.Probe.RasterWaitMs):0.00}"));
         static string Spread(Row[] rows, Func<Row, double> f)

@@ -202,7 +202,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1 << s.Layer)) == 0) continue;
             if (!frustum.Sphere(s.Center, s.Radius)) { CulledCount++; continue; }
             float d = Vector3.Distance(s.Center, camPos) / _lodScale;
-            // the simpler skin is made when a look is first seen, not in the frame one first walks past the distance
+            // the simpler skins are made when a look is first seen, not in the frame one first walks past the distance
             var simple = Simple(s.Mesh);
             var (mesh, partIndices) = d > CoarseDistance ? (s.Mesh.Coarse, s.Mesh.CoarsePartIndices)
                 : d > SimpleSkinDistance ? simple : (s.Mesh.Mesh, s.Mesh.PartIndices);
@@ -228,7 +228,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_simpleSkins.TryGetValue(skin, out var done))
         {
             _simpleSkins[skin] = done = MeshSimplifier.Skin(skin);
+            // both far levels go up with the first sight, not in the frame one first walks away
             Meshes.TryGet(done.Item1, out _, done.Item2);
+            Meshes.TryGet(skin.Coarse, out _, skin.CoarsePartIndices);
         }
         return done;
     }
