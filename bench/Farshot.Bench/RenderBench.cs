@@ -10,22 +10,18 @@ namespace Farshot.Bench;
 /// Frame cost of the window at 1280×720, uncapped, on a stand-in mission view made of the game's art (terrain, 2,000
 /// static props, 40 trees, 30 walking soldiers and civilians, 6 animals, an explosion's flash, 200 particles, the test
 /// HUD; `--scene test` for the window's test scene instead); and the same frame's final draw list, sky, particles,
-/// lines, labels, UI and GUI included, replayed by a bare raylib loop.
+/// lines, labels, UI and GUI included, replayed by a bare raylib loop. The two are measured in alternating blocks of
+/// frames, and # lines say where the slow frames' time went.
 /// </summary>
 [BenchSuite("render")]
 public sealed class RenderBench : IBenchSuite
 {
-    /// <summary>CPU time of the calling thread from the system's per-thread counters, or -1 where there are none.</summary>
-    static double ThreadCpuMs()
+    struct Row
     {
-        try
-        {
-            string stat = File.ReadAllText("/proc/thread-self/stat");
-            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-            // utime and stime, fields 14 and 15 of the line, in clock ticks of 10 ms
-            return (long.Parse(f[11]) + long.Parse(f[12])) * 10.0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { return -1; }
+        public double Wall, Submit, Swap, Logic;
+        public int Collections;
+        public long Bytes;
+        public FrameProbe.Sample Probe;
     }
 
     public void Run(string[] args)
@@ -67,48 +63,84 @@ public sealed class RenderBench : IBenchSuite
         world.Scenes.LoadNow(100);
 
         for (int i = 0; i < 120; i++) world.Step(1f / 60f);
-        var times = new double[frames];
-        var submit = new double[frames];
-        var swap = new double[frames];
-        var logic = new double[frames];
-        var proc = Process.GetCurrentProcess();
-        var cpu0 = proc.TotalProcessorTime;
-        double main0 = ThreadCpuMs();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
+        var list = new List<DrawCommand>();
+        void Record()
         {
-            sw.Restart();
+            presenter.Draws.Recording = true;
             world.Step(1f / 60f);
-            times[i] = sw.Elapsed.TotalMilliseconds;
-            submit[i] = presenter.LastSubmitMs;
-            swap[i] = presenter.LastSwapMs;
-            logic[i] = times[i] - submit[i] - swap[i];
+            presenter.Draws.Recording = false;
+            list.Clear();
+            list.AddRange(presenter.Draws.Commands);
+            presenter.Draws.Commands.Clear();
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        double mainMs = (ThreadCpuMs() - main0) / frames;
-        proc.Refresh();
-        // all threads, the rasteriser's included: steadier than wall time on a shared machine
-        double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
-        int drawCalls = presenter.Scene.DrawCalls, skinDraws = presenter.Scene.SkinDraws;
-        int particles = 0;
-        foreach (var ps in world.FindObjectsOfType<ParticleSystem>()) particles += ps.ParticleCount;
-
-        // the same final list, overlays included, drawn with nothing around it
-        presenter.Draws.Recording = true;
-        world.Step(1f / 60f);
-        presenter.Draws.Recording = false;
-        var list = new List<DrawCommand>(presenter.Draws.Commands);
-        presenter.Draws.Commands.Clear();
-        var raw = new double[frames];
-        for (int i = 0; i < frames; i++)
+        var sw = new Stopwatch();
+        void Bare(ref Row row)
         {
             sw.Restart();
             Raylib.BeginDrawing();
             presenter.Draws.Replay(list);
+            row.Submit = sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
-            raw[i] = sw.Elapsed.TotalMilliseconds;
+            row.Wall = sw.Elapsed.TotalMilliseconds;
+            row.Swap = row.Wall - row.Submit;
         }
+        Record();
+        var scratch = new Row();
+        for (int i = 0; i < 30; i++) Bare(ref scratch);
+
+        // Our frames and the bare replay in alternating blocks, so a change of load on the shared machine falls on both
+        // alike; the list replayed is re-recorded before each block by a frame that is not measured, so it stays the
+        // scene's own as the walkers move.
+        int block = Math.Max(1, Opt("--block", 20));
+        var ours = new Row[frames];
+        var bare = new Row[frames];
+        var blockRatios = new List<double>();
+        var blockScratch = new double[2 * block];
+        // the scene's build and the warm-up leave garbage of their own: collect it before, not during, the measured frames
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        using var probe = new FrameProbe();
+        string load0 = LoadAverage();
+        var (busy0, steal0) = CpuTicks();
+        long bytes = 0;
+        int gcs0 = GC.CollectionCount(0);
+        for (int g = 0; g < frames;)
+        {
+            int n = Math.Min(block, frames - g);
+            probe.Mark();
+            for (int k = 0; k < n; k++)
+            {
+                ref var row = ref ours[g + k];
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                int c0 = GC.CollectionCount(0);
+                sw.Restart();
+                world.Step(1f / 60f);
+                row.Wall = sw.Elapsed.TotalMilliseconds;
+                row.Bytes = GC.GetAllocatedBytesForCurrentThread() - b0; bytes += row.Bytes;
+                row.Collections = GC.CollectionCount(0) - c0;
+                row.Submit = presenter.LastSubmitMs;
+                row.Swap = presenter.LastSwapMs;
+                row.Logic = row.Wall - row.Submit - row.Swap;
+                row.Probe = probe.Take();
+            }
+            Record();
+            probe.Mark();
+            for (int k = 0; k < n; k++)
+            {
+                ref var row = ref bare[g + k];
+                Bare(ref row);
+                row.Probe = probe.Take();
+            }
+            blockRatios.Add(Median(ours, g, n, blockScratch) / Median(bare, g, n, blockScratch));
+            g += n;
+        }
+        int gcs = GC.CollectionCount(0) - gcs0;
+        var (busy1, steal1) = CpuTicks();
+        string load1 = LoadAverage();
+        int drawCalls = presenter.Scene.DrawCalls, skinDraws = presenter.Scene.SkinDraws;
+        int particles = 0;
+        foreach (var ps in world.FindObjectsOfType<ParticleSystem>()) particles += ps.ParticleCount;
+
         // --shots A B: the game's frame and the replayed one, to check the yardstick draws the same picture
         int shot = Array.IndexOf(args, "--shots");
         if (shot >= 0 && shot + 2 < args.Length)
@@ -129,17 +161,17 @@ public sealed class RenderBench : IBenchSuite
             Raylib.EndDrawing();
         }
 
-        Array.Sort(times); Array.Sort(raw); Array.Sort(submit); Array.Sort(swap); Array.Sort(logic);
-        double median = times[frames / 2], p99 = times[Math.Min(frames - 1, (int)(frames * 0.99))], rawMedian = raw[frames / 2];
+        double median = Median(ours, 0, frames, null), p99 = Percentile(ours, 0.99), rawMedian = Median(bare, 0, frames, null);
         Program.Figure("frame_ms_median", median, "ms");
         Program.Figure("frame_ms_p99", p99, "ms");
-        Program.Figure("submit_ms_median", submit[frames / 2], "ms");
-        Program.Figure("cpu_ms_per_frame", cpuMs, "ms");
+        Program.Figure("submit_ms_median", MedianOf(ours, static r => r.Submit), "ms");
+        // all threads, the rasteriser's included: steadier than wall time on a shared machine
+        Program.Figure("cpu_ms_per_frame", MeanOf(ours, static r => r.Probe.ProcessCpuMs), "ms");
         // the calling thread alone (logic, our submission, llvmpipe's vertex work and binning): less shaken by a busy machine than wall time
-        if (mainMs >= 0) Program.Figure("main_thread_cpu_ms_per_frame", mainMs, "ms");
-        Program.Figure("swap_ms_median", swap[frames / 2], "ms");
+        Program.Figure("main_thread_cpu_ms_per_frame", MeanOf(ours, static r => r.Probe.MainCpuMs), "ms");
+        Program.Figure("swap_ms_median", MedianOf(ours, static r => r.Swap), "ms");
         // the frame's game logic and snapshot, outside the drawing (the replayed yardstick has none of it)
-        Program.Figure("logic_ms_median", logic[frames / 2], "ms");
+        Program.Figure("logic_ms_median", MedianOf(ours, static r => r.Logic), "ms");
         Program.Figure("draw_calls", drawCalls, "calls");
         Program.Figure("skinned_draws", skinDraws, "calls");
         Program.Figure("draw_list_commands", list.Count, "commands");
@@ -151,12 +183,147 @@ public sealed class RenderBench : IBenchSuite
         Program.Figure("static_batches", presenter.Scene.StaticBatchCount, "batches");
         Program.Figure("live_particles", particles, "particles");
         Program.Figure("raw_raylib_frame_ms_median", rawMedian, "ms");
+        Program.Figure("raw_raylib_frame_ms_p99", Percentile(bare, 0.99), "ms");
         Program.Figure("raw_raylib_ratio", median / rawMedian, "x");
+        blockRatios.Sort();
+        // each block of our frames over the bare block right after it: what a change of load between blocks cannot move
+        Program.Figure("raw_raylib_ratio_block_median", blockRatios[blockRatios.Count / 2], "x");
         Program.Figure("bytes_allocated_per_frame", bytes / (double)frames, "bytes");
+        // --rows FILE: every measured frame of both kinds as CSV, to look at the slow ones
+        int ri = Array.IndexOf(args, "--rows");
+        if (ri >= 0 && ri + 1 < args.Length) WriteRows(Path.GetFullPath(args[ri + 1]), ours, bare);
+        Report(ours, bare, blockRatios, probe, gcs, block, load0, load1, busy1 - busy0, steal1 - steal0);
 
         world.Presenter = null;
         presenter.Dispose();
         world.Dispose();
         Raylib.CloseWindow();
+    }
+
+    static void WriteRows(string path, Row[] ours, Row[] bare)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        using var w = new StreamWriter(path);
+        w.WriteLine("kind,frame,wall_ms,submit_ms,swap_ms,logic_ms,main_cpu_ms,main_wait_ms,process_cpu_ms,raster_cpu_ms,raster_wait_ms,worst_thread_wait_ms,gcs,bytes");
+        foreach (var (kind, rows) in new[] { ("ours", ours), ("bare", bare) })
+            for (int i = 0; i < rows.Length; i++)
+            {
+                var r = rows[i]; var p = r.Probe;
+                w.WriteLine(string.Create(inv, $"{kind},{i},{r.Wall:0.###},{r.Submit:0.###},{r.Swap:0.###},{r.Logic:0.###},{p.MainCpuMs:0.###},{p.MainWaitMs:0.###},{p.ProcessCpuMs:0.###},{p.RasterCpuMs:0.###},{p.RasterWaitMs:0.###},{p.RasterWaitMaxMs:0.###},{r.Collections},{r.Bytes}"));
+            }
+    }
+
+    static double Median(Row[] rows, int first, int count, double[]? scratch)
+    {
+        var w = scratch ?? new double[count];
+        for (int i = 0; i < count; i++) w[i] = rows[first + i].Wall;
+        Array.Sort(w, 0, count);
+        return w[count / 2];
+    }
+
+    static double Percentile(Row[] rows, double q)
+    {
+        var w = new double[rows.Length];
+        for (int i = 0; i < rows.Length; i++) w[i] = rows[i].Wall;
+        Array.Sort(w);
+        return w[Math.Min(w.Length - 1, (int)(w.Length * q))];
+    }
+
+    static double MedianOf(Row[] rows, Func<Row, double> f)
+    {
+        var v = new double[rows.Length];
+        for (int i = 0; i < rows.Length; i++) v[i] = f(rows[i]);
+        Array.Sort(v);
+        return v[v.Length / 2];
+    }
+
+    static double MeanOf(Row[] rows, Func<Row, double> f)
+    {
+        double s = 0;
+        foreach (var r in rows) s += f(r);
+        return s / rows.Length;
+    }
+
+    static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
+    }
+
+    /// <summary>All CPU ticks of the machine and those the hypervisor took for other guests (steal), from /proc/stat.</summary>
+    static (long All, long Steal) CpuTicks()
+    {
+        try
+        {
+            var f = File.ReadLines("/proc/stat").First().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            long all = 0;
+            for (int i = 1; i < f.Length; i++) all += long.Parse(f[i]);
+            return (all, f.Length > 8 ? long.Parse(f[8]) : 0);
+        }
+        catch (Exception e) when (e is IOException or FormatException) { return (0, 0); }
+    }
+
+    /// <summary>
+    /// Where the slow frames' time went, as # lines: the middle tenth of frames against the slowest hundredth, for ours
+    /// and for the bare replay, split into submission, swap, the calling thread's CPU and its waiting for a core, the
+    /// rasteriser threads' CPU and waiting; and how closely each part follows the wall time over all frames.
+    /// </summary>
+    static void Report(Row[] ours, Row[] bare, List<double> blockRatios, FrameProbe probe, int gcs, int block,
+        string load0, string load1, long ticks, long steal)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string lp = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } v ? $"LP_NUM_THREADS={v}" : "LP_NUM_THREADS unset: one per core";
+        Console.WriteLine($"# renderer: {Gl.Renderer()}; {probe.RasterThreads} rasteriser threads ({lp}), {Environment.ProcessorCount} cores");
+        Console.WriteLine($"# measured: {ours.Length} of our frames and {bare.Length} bare replays in alternating blocks of {block}");
+        Console.WriteLine(string.Create(inv, $"# machine: load average {load0} before, {load1} after; hypervisor steal {(ticks > 0 ? 100.0 * steal / ticks : 0):0.0} % of CPU time"));
+        Console.WriteLine(string.Create(inv, $"# block ratios (ours / bare, {blockRatios.Count} pairs): min {blockRatios[0]:0.000}, p10 {blockRatios[blockRatios.Count / 10]:0.000}, median {blockRatios[blockRatios.Count / 2]:0.000}, p90 {blockRatios[blockRatios.Count * 9 / 10]:0.000}, max {blockRatios[^1]:0.000}"));
+        if (!probe.HasSchedulerStats) Console.WriteLine("# no scheduler statistics here: waiting times read 0");
+        Console.WriteLine("# mean ms of each group       wall  submit  swap  logic  main-cpu  main-wait  raster-cpu  raster-wait  worst-thread-wait  GCs");
+        double[] Group(string name, Row[] rows, double from, double to)
+        {
+            var order = new int[rows.Length];
+            for (int i = 0; i < order.Length; i++) order[i] = i;
+            Array.Sort(order, (a, b) => rows[a].Wall.CompareTo(rows[b].Wall));
+            int lo = (int)(rows.Length * from), hi = Math.Max(lo + 1, (int)(rows.Length * to));
+            double w = 0, su = 0, sp = 0, lg = 0, mc = 0, mw = 0, rc = 0, rw = 0, rx = 0; int gc = 0;
+            for (int k = lo; k < hi; k++)
+            {
+                var r = rows[order[k]];
+                w += r.Wall; su += r.Submit; sp += r.Swap; lg += r.Logic; mc += r.Probe.MainCpuMs; mw += r.Probe.MainWaitMs;
+                rc += r.Probe.RasterCpuMs; rw += r.Probe.RasterWaitMs; rx += r.Probe.RasterWaitMaxMs; gc += r.Collections;
+            }
+            double n = hi - lo;
+            Console.WriteLine(string.Create(inv,
+                $"# {name,-27} {w / n,5:0.0}  {su / n,6:0.0}  {sp / n,4:0.0}  {lg / n,5:0.0}  {mc / n,8:0.0}  {mw / n,9:0.00}  {rc / n,10:0.0}  {rw / n,11:0.00}  {rx / n,17:0.00}  {gc,3}"));
+            return [w / n, su / n, sp / n, lg / n, mc / n, mw / n, rw / n, rx / n, gc];
+        }
+        var mid = Group("ours, middle 10 %", ours, 0.45, 0.55);
+        var slow = Group("ours, slowest 1 %", ours, 0.99, 1.0);
+        Group("bare, middle 10 %", bare, 0.45, 0.55);
+        Group("bare, slowest 1 %", bare, 0.99, 1.0);
+        static double Corr(Row[] rows, Func<Row, double> f)
+        {
+            double mx = 0, my = 0;
+            foreach (var r in rows) { mx += r.Wall; my += f(r); }
+            mx /= rows.Length; my /= rows.Length;
+            double sxy = 0, sxx = 0, syy = 0;
+            foreach (var r in rows) { double dx = r.Wall - mx, dy = f(r) - my; sxy += dx * dy; sxx += dx * dx; syy += dy * dy; }
+            return sxx > 0 && syy > 0 ? sxy / Math.Sqrt(sxx * syy) : 0;
+        }
+        // the slow frames against the middle ones, part by part
+        Console.WriteLine(string.Create(inv,
+            $"# our slowest 1 % take {slow[0] - mid[0]:+0.0;-0.0} ms over the middle: swap {slow[2] - mid[2]:+0.0;-0.0}, submit {slow[1] - mid[1]:+0.0;-0.0}, logic {slow[3] - mid[3]:+0.0;-0.0}; main-thread CPU {slow[4] - mid[4]:+0.0;-0.0} and waiting for a core {slow[5] - mid[5]:+0.0;-0.0}; rasteriser threads waiting {slow[6] - mid[6]:+0.0;-0.0} (worst thread {slow[7] - mid[7]:+0.0;-0.0}); {slow[8]:0} collections among them"));
+        Console.WriteLine(string.Create(inv,
+            $"# our frames' wall time follows (correlation): submit {Corr(ours, static r => r.Submit):0.00}, swap {Corr(ours, static r => r.Swap):0.00}, logic {Corr(ours, static r => r.Logic):0.00}, main-cpu {Corr(ours, static r => r.Probe.MainCpuMs):0.00}, main-wait {Corr(ours, static r => r.Probe.MainWaitMs):0.00}, raster-cpu {Corr(ours, static r => r.Probe.RasterCpuMs):0.00}, raster-wait {Corr(ours, static r => r.Probe.RasterWaitMs):0.00}"));
+        static string Spread(Row[] rows, Func<Row, double> f)
+        {
+            var v = new double[rows.Length];
+            for (int i = 0; i < v.Length; i++) v[i] = f(rows[i]);
+            Array.Sort(v);
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{v[v.Length / 10]:0.0} / {v[v.Length / 2]:0.0} / {v[v.Length * 9 / 10]:0.0}");
+        }
+        // the same submission taking longer on the calling thread without it waiting for a core: the core itself was slower
+        Console.WriteLine($"# main-thread CPU ms per frame, p10 / median / p90: ours {Spread(ours, static r => r.Probe.MainCpuMs)}, bare {Spread(bare, static r => r.Probe.MainCpuMs)}");
+        Console.WriteLine($"# garbage collections during our measured frames: {gcs}");
     }
 }

@@ -9,7 +9,7 @@ namespace Farshot.Desktop.Rendering;
 public enum DrawOp : byte
 {
     Clear, ClearDepth, Begin3D, Begin3DViewport, End3D, Scissor, EndScissor, Flush, DepthMask, Culling, Blend, EndBlend,
-    Uniform, UniformArray, Mesh,
+    Uniform, UniformArray, Mesh, BeginShader, EndShader, Blending,
     Rect, RectRec, RectPro, GradientV, TexturePro, CircleSector, Ring, Rounded, Circle, Text, TextPro, Vertices,
 }
 
@@ -104,6 +104,21 @@ public sealed unsafe class DrawList
     {
         if (Recording) Keep(new DrawCommand { Op = DrawOp.Culling, I0 = on ? 1 : 0 });
         if (on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>The 2D batch's shader until <see cref="EndShader"/>.</summary>
+    public void BeginShader(Shader s) { if (Recording) Keep(new DrawCommand { Op = DrawOp.BeginShader, Shader = s }); Raylib.BeginShaderMode(s); }
+    public void EndShader() { if (Recording) Keep(new DrawCommand { Op = DrawOp.EndShader }); Raylib.EndShaderMode(); }
+
+    /// <summary>
+    /// Colour blending on or off from here on; what the 2D batch holds is drawn first, under the state it was given in.
+    /// </summary>
+    public void Blending(bool on) { if (Recording) Keep(new DrawCommand { Op = DrawOp.Blending, I0 = on ? 1 : 0 }); SetBlending(on); }
+
+    static void SetBlending(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
     }
 
     public void Blend(BlendMode mode) { if (Recording) Keep(new DrawCommand { Op = DrawOp.Blend, I0 = (int)mode }); Raylib.BeginBlendMode(mode); }
@@ -261,6 +276,9 @@ public sealed unsafe class DrawList
                 case DrawOp.Flush: Rlgl.DrawRenderBatchActive(); break;
                 case DrawOp.DepthMask: if (c.I0 != 0) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
                 case DrawOp.Culling: if (c.I0 != 0) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
+                case DrawOp.BeginShader: Raylib.BeginShaderMode(c.Shader); break;
+                case DrawOp.EndShader: Raylib.EndShaderMode(); break;
+                case DrawOp.Blending: SetBlending(c.I0 != 0); break;
                 case DrawOp.Blend: Raylib.BeginBlendMode((BlendMode)c.I0); break;
                 case DrawOp.EndBlend: Raylib.EndBlendMode(); break;
                 case DrawOp.Uniform: SetUniform(c.Shader, c.I0, c.A, (ShaderUniformDataType)c.I1); break;

@@ -30,10 +30,13 @@ sealed class LitProgram : IDisposable
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
 
-/// <summary>The four lit programs: lit per vertex or with point lights per pixel, for plain and for skinned meshes.</summary>
+/// <summary>
+/// The lit programs: lit per vertex or with point lights per pixel, for plain and for skinned meshes, and per vertex
+/// with baked sky light for merged static geometry.
+/// </summary>
 sealed class LitPrograms : IDisposable
 {
-    public readonly LitProgram VertexLit, PixelLit, SkinnedVertexLit, SkinnedPixelLit;
+    public readonly LitProgram VertexLit, PixelLit, SkinnedVertexLit, SkinnedPixelLit, BakedVertexLit;
     public readonly LitProgram[] All;
 
     public LitPrograms(DrawList draw)
@@ -42,7 +45,8 @@ sealed class LitPrograms : IDisposable
         PixelLit = new LitProgram(LitShader.Vertex, LitShader.Fragment, draw);
         SkinnedVertexLit = new LitProgram(LitShader.Skinned(LitShader.VertexLit), LitShader.PassThrough, draw);
         SkinnedPixelLit = new LitProgram(LitShader.Skinned(LitShader.Vertex), LitShader.Fragment, draw);
-        All = [VertexLit, PixelLit, SkinnedVertexLit, SkinnedPixelLit];
+        BakedVertexLit = new LitProgram(LitShader.Baked(LitShader.VertexLit), LitShader.PassThrough, draw);
+        All = [VertexLit, PixelLit, SkinnedVertexLit, SkinnedPixelLit, BakedVertexLit];
     }
 
     public void Dispose() { foreach (var p in All) p.Dispose(); }

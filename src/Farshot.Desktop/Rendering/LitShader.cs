@@ -12,8 +12,17 @@ static class LitShader
     /// <summary>Parts a skinned draw can move (three rows of a matrix each in <c>partRows</c>).</summary>
     public const int MaxParts = 32;
 
-    /// <summary>The same vertex program for rigidly skinned meshes: the part index rides in the first texture coordinate.</summary>
+    /// <summary>
+    /// The same vertex program for rigidly skinned meshes: the part index rides in the first texture coordinate, and
+    /// the part rows put vertices straight into the world (skins draw with an identity model matrix).
+    /// </summary>
     public static string Skinned(string vertex) => vertex.Replace("#version 330\n", "#version 330\n#define SKINNED\n");
+
+    /// <summary>
+    /// The per-vertex program for merged static geometry: already in world space, with the sun's and the sky's light
+    /// worked out on the CPU (<see cref="SkyLight"/>) in the tangent slot, so only fog is left per vertex.
+    /// </summary>
+    public static string Baked(string vertex) => vertex.Replace("#version 330\n", "#version 330\n#define BAKED\n");
 
     public const string VertexLit = """
         #version 330
@@ -39,6 +48,9 @@ static class LitShader
         in vec2 vertexTexCoord;
         uniform vec4 partRows[96];
         #endif
+        #ifdef BAKED
+        in vec4 vertexTangent;
+        #endif
         // both programs must put a vertex at the same depth: a lamp's pixels are drawn again over the plain pass
         invariant gl_Position;
         void main() {
@@ -55,15 +67,41 @@ static class LitShader
             if (unlit == 1) {
                 fragColor = base;
             } else {
+                // llvmpipe shades vertices on the drawing thread: skip what is known already
+                #if defined(SKINNED) || defined(BAKED)
+                vec3 p = pos;
+                #else
                 vec3 p = vec3(matModel * vec4(pos, 1.0));
+                #endif
+                #ifdef BAKED
+                vec3 light = vertexTangent.rgb;
+                #else
+                #ifdef SKINNED
+                vec3 n = normalize(nrm);
+                #else
                 vec3 n = normalize(vec3(matNormal * vec4(nrm, 0.0)));
+                #endif
                 vec3 light = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) * 0.35 + sunColor * max(dot(n, -sunDir), 0.0);
+                #endif
                 float z = length(viewPos - p) * fogDensity;
                 float fog = clamp(1.0 - exp(-z * z), 0.0, 1.0);
                 fragColor = vec4(mix(base.rgb * light + emissive, fogColor, fog), base.a);
             }
             gl_Position = mvp * vec4(pos, 1.0);
         }
+        """;
+
+    /// <summary>
+    /// raylib's 2D batch without its texture: a flat fill costs a texture fetch per pixel under llvmpipe, and the
+    /// default white texel times white leaves the colour as it was.
+    /// </summary>
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
     public const string PassThrough = """
@@ -110,8 +148,13 @@ static class LitShader
             pos = vec3(dot(partRows[k], v), dot(partRows[k + 1], v), dot(partRows[k + 2], v));
             nrm = vec3(dot(partRows[k], d), dot(partRows[k + 1], d), dot(partRows[k + 2], d));
             #endif
+            #ifdef SKINNED
+            fragPos = pos;
+            vec3 n = normalize(nrm);
+            #else
             fragPos = vec3(matModel * vec4(pos, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(nrm, 0.0)));
+            #endif
             fragNormal = n;
             fragColor = vertexColor;
             fragLight = ambient + mix(groundColor, skyColor, n.y * 0.5 + 0.5) * 0.35 + sunColor * max(dot(n, -sunDir), 0.0);

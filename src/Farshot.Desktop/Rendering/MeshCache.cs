@@ -60,23 +60,25 @@ public sealed unsafe class MeshCache : IDisposable
 
     /// <summary>
     /// Makes a raylib mesh from engine arrays, z mirrored and triangles kept facing outwards. Part indices go in the
-    /// first texture coordinate.
+    /// first texture coordinate; <paramref name="lightSlot"/> adds a vec4 per vertex (the tangent slot) for baked light.
     /// </summary>
     internal static RMesh Build(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Engine.Color> col, ReadOnlySpan<int> idx, int vc, int ic,
-        byte[]? parts)
+        byte[]? parts, bool lightSlot = false)
     {
-        var rm = Fill(pos, nrm, col, idx, vc, ic, parts);
+        var rm = Fill(pos, nrm, col, idx, vc, ic, parts, lightSlot);
         Raylib.UploadMesh(ref rm, false);
         return rm;
     }
 
     /// <summary>The CPU half of <see cref="Build"/>, safe on any thread: the mesh's arrays filled, nothing on the GPU yet.</summary>
     internal static RMesh Fill(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Engine.Color> col, ReadOnlySpan<int> idx, int vc, int ic,
-        byte[]? parts)
+        byte[]? parts, bool lightSlot = false)
     {
         var rm = new RMesh(vc, ic / 3);
         rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocIndices();
         if (parts != null) rm.AllocTexCoords();
+        // the sun's and the sky's light on each vertex, worked out once (see StaticLight)
+        if (lightSlot) rm.AllocTangents();
         var v = rm.VerticesAs<Vector3>(); var n = rm.NormalsAs<Vector3>(); var c = rm.ColorsAs<RColor>(); var ix = rm.IndicesAs<ushort>();
         for (int i = 0; i < vc; i++)
         {

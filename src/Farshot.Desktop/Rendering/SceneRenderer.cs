@@ -22,6 +22,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly LitPrograms _programs;
     RMaterial _material;
     readonly Raylib_cs.Texture2D _soft;
+    readonly Shader _flat;
     readonly LabelOverlay _labels;
     readonly DrawList _draw;
     int _pointCount;
@@ -71,6 +72,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _soft = Raylib.LoadTextureFromImage(soft);
         Raylib.UnloadImage(soft);
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
+        _flat = Raylib.LoadShaderFromMemory(LitShader.ScreenVertex, LitShader.PassThrough);
     }
 
     /// <summary>
@@ -93,6 +95,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0; CulledCount = 0; SkinDraws = 0;
         Static.Update(f);
+        Static.Light(SkyOf(f));
         var cams = f.Cameras;
         if (cams.Length == 0) _draw.Clear(Convert.ToRay(f.SkyHorizon));
         int labelCam = LabelCamera(cams);
@@ -162,7 +165,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             LightsFor(b.Min, b.Max);
             float coarseAt = CoarseStaticDistance * _lodScale, farAt = FarStaticDistance * _lodScale;
             float near2 = Vector3.DistanceSquared(Vector3.Clamp(camPos, b.Min, b.Max), camPos);
-            DrawMesh(near2 > farAt * farAt ? b.Far : near2 > coarseAt * coarseAt ? b.Coarse : b.Mesh, b.Material, Matrix4x4.Identity, false);
+            DrawMesh(near2 > farAt * farAt ? b.Far : near2 > coarseAt * coarseAt ? b.Coarse : b.Mesh, b.Material, Matrix4x4.Identity, false, baked: Static.Baked);
         }
         var meshes = f.Meshes;
         for (int i = 0; i < meshes.Length; i++)
@@ -188,7 +191,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _draw.DepthMask(false);
             foreach (var (_, kind, index) in _transparent)
             {
-                if (kind == Kind.Batch) { var b = batches[index]; LightsFor(b.Min, b.Max); DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, false, blended: true); }
+                if (kind == Kind.Batch) { var b = batches[index]; LightsFor(b.Min, b.Max); DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, false, blended: true, baked: Static.Baked); }
                 else if (kind == Kind.Mesh)
                 {
                     ref readonly var d = ref meshes[index];
@@ -214,8 +217,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1 << s.Layer)) == 0) continue;
             if (!frustum.Sphere(s.Center, s.Radius)) { CulledCount++; continue; }
             float d = Vector3.Distance(s.Center, camPos) / _lodScale;
+            // the simpler skins are made when a look is first seen, not in the frame one first walks past the distance
+            var simple = Simple(s.Mesh);
             var (mesh, partIndices) = d > CoarseDistance ? (s.Mesh.Coarse, s.Mesh.CoarsePartIndices)
-                : d > SimpleSkinDistance ? Simple(s.Mesh) : (s.Mesh.Mesh, s.Mesh.PartIndices);
+                : d > SimpleSkinDistance ? simple : (s.Mesh.Mesh, s.Mesh.PartIndices);
             if (!Meshes.TryGet(mesh, out var gm, partIndices)) continue;
             int n = Math.Min(s.PartCount, LitShader.MaxParts);
             for (int i = 0; i < n; i++)
@@ -235,7 +240,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The skin with each part simplified on its own, made once per merged mesh.</summary>
     (Engine.Mesh, byte[]) Simple(RigidSkinMesh skin)
     {
-        if (!_simpleSkins.TryGetValue(skin, out var done)) _simpleSkins[skin] = done = MeshSimplifier.Skin(skin);
+        if (!_simpleSkins.TryGetValue(skin, out var done))
+        {
+            _simpleSkins[skin] = done = MeshSimplifier.Skin(skin);
+            // both far levels go up with the first sight, not in the frame one first walks away
+            Meshes.TryGet(done.Item1, out _, done.Item2);
+            Meshes.TryGet(skin.Coarse, out _, skin.CoarsePartIndices);
+        }
         return done;
     }
 
@@ -248,18 +259,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         int hy = (int)Math.Clamp(horizon, -vh, 2 * vh);
         // below the horizon the terrain normally covers the view: a plain clear costs no fill there
         _draw.Clear(Convert.ToRay(f.FogColor));
-        if (hy > 0) _draw.GradientV(vx, vy, vw, Math.Min(hy, vh), Convert.ToRay(f.SkyTop), Convert.ToRay(f.SkyHorizon));
+        if (hy > 0)
+        {
+            // a third of the screen or more: no texture fetch for a gradient, and no blending when nothing shows through
+            RColor top = Convert.ToRay(f.SkyTop), bottom = Convert.ToRay(f.SkyHorizon);
+            bool opaque = top.A == 255 && bottom.A == 255;
+            _draw.BeginShader(_flat);
+            if (opaque) _draw.Blending(false);
+            _draw.GradientV(vx, vy, vw, Math.Min(hy, vh), top, bottom);
+            _draw.EndShader();
+            if (opaque) _draw.Blending(true);
+        }
         _draw.Flush();
+    }
+
+    /// <summary>The frame's sun (the first directional light, or a default one), ambient and sky, in raylib's space.</summary>
+    static SkyLight SkyOf(FrameSnapshot f)
+    {
+        foreach (ref readonly var l in f.Lights)
+            if (l.Type == LightType.Directional) return new SkyLight(Convert.ToRay(l.Direction), l.Color, Rgb(f.Ambient), Rgb(f.SkyTop), Rgb(f.Ground));
+        return new SkyLight(Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f)), new Vector3(0.6f), Rgb(f.Ambient), Rgb(f.SkyTop), Rgb(f.Ground));
     }
 
     void SetFrameUniforms(FrameSnapshot f, Vector3 camPos)
     {
-        LightItem sun = default;
-        bool hasSun = false;
+        var sky = SkyOf(f);
         int pc = 0;
         foreach (ref readonly var l in f.Lights)
         {
-            if (l.Type == LightType.Directional) { if (!hasSun) { sun = l; hasSun = true; } continue; }
+            if (l.Type == LightType.Directional) continue;
             if (pc >= LitShader.MaxPointLights) continue;
             _pointPos[pc] = Convert.ToRay(l.Position);
             _pointColor[pc] = l.Color;
@@ -267,16 +295,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             pc++;
         }
         _pointCount = pc;
-        var sunDir = hasSun ? Convert.ToRay(sun.Direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f));
-        var sunCol = hasSun ? sun.Color : new Vector3(0.6f);
         foreach (var p in _programs.All)
         {
             p.Set(p.ViewPos, Convert.ToRay(camPos));
-            p.Set(p.SunDir, sunDir);
-            p.Set(p.SunColor, sunCol);
-            p.Set(p.Ambient, Rgb(f.Ambient));
-            p.Set(p.Sky, Rgb(f.SkyTop));
-            p.Set(p.Ground, Rgb(f.Ground));
+            p.Set(p.SunDir, sky.SunDirection);
+            p.Set(p.SunColor, sky.SunColor);
+            p.Set(p.Ambient, sky.Ambient);
+            p.Set(p.Sky, sky.Sky);
+            p.Set(p.Ground, sky.Ground);
             p.Set(p.FogColor, Rgb(f.FogColor));
             p.Set(p.FogDensity, f.Fog ? f.FogDensity : 0f);
             p.LastEmissive = new Vector3(-1); p.LastUnlit = -1;
@@ -302,27 +328,28 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
 
-    LitProgram Program(bool pixel, bool skinned) =>
-        skinned ? pixel ? _programs.SkinnedPixelLit : _programs.SkinnedVertexLit : pixel ? _programs.PixelLit : _programs.VertexLit;
+    LitProgram Program(bool pixel, bool skinned, bool baked) =>
+        skinned ? pixel ? _programs.SkinnedPixelLit : _programs.SkinnedVertexLit
+        : pixel ? _programs.PixelLit : baked ? _programs.BakedVertexLit : _programs.VertexLit;
 
     /// <summary>
     /// Draws a mesh lit per vertex, or with the point lights per pixel where one reaches it. An opaque mesh much
     /// larger on screen than the lights' reach is drawn per vertex whole and then again per pixel inside the lights'
     /// rectangle only, so a small flash does not make the whole ground pay for the per-pixel loop.
     /// </summary>
-    void DrawMesh(RMesh mesh, EMaterial m, Matrix4x4 world, bool skinned, bool blended = false)
+    void DrawMesh(RMesh mesh, EMaterial m, Matrix4x4 world, bool skinned, bool blended = false, bool baked = false)
     {
         // unlit things ignore every light: the per-vertex program draws them as well
         bool pixel = _pointsHere && !m.Unlit;
         if (pixel && !blended && _lightRect)
         {
-            Submit(mesh, m, world, Program(false, skinned), skinned);
+            Submit(mesh, m, world, Program(false, skinned, baked), skinned);
             _draw.Scissor(_lx, _ly, _lw, _lh);
-            Submit(mesh, m, world, Program(true, skinned), skinned);
+            Submit(mesh, m, world, Program(true, skinned, baked), skinned);
             if (_fullView) _draw.EndScissor(); else _draw.Scissor(_vx, _vy, _vw, _vh);
             return;
         }
-        Submit(mesh, m, world, Program(pixel, skinned), skinned);
+        Submit(mesh, m, world, Program(pixel, skinned, baked), skinned);
     }
 
     void Submit(RMesh mesh, EMaterial m, Matrix4x4 world, LitProgram p, bool skinned)
@@ -428,6 +455,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Static.Dispose();
         Meshes.Dispose();
         Raylib.UnloadTexture(_soft);
+        Raylib.UnloadShader(_flat);
         _programs.Dispose();
     }
 }

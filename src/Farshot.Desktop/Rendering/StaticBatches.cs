@@ -110,6 +110,7 @@ public sealed class StaticBatches : IDisposable
         var errors = fits ? plan!.Errors : new List<string>();
         var ready = fits ? plan!.Ready : Assemble(Group(f.StaticMeshes, ChunkSize, MaxSimplifiedSize), errors);
         Unload();
+        _lightBaked = false; _bakedSinceRebuild = false; Baked = false; Bakes = 0;
         foreach (var e in errors) Log?.Error(e);
         foreach (var b in ready) Upload(b);
     }
@@ -182,6 +183,49 @@ public sealed class StaticBatches : IDisposable
         return pieces;
     }
 
+    SkyLight _light, _seen;
+    bool _lightBaked, _bakedSinceRebuild;
+    int _frame, _seenSince;
+    /// <summary>Frames a new light must hold before it is baked; until then the shader lights the batches.</summary>
+    public const int SteadyFrames = 30;
+    /// <summary>True while every batch carries the light given to the last <see cref="Light"/> call.</summary>
+    public bool Baked { get; private set; }
+    /// <summary>Off: the batches are lit by the shader every frame, as moving meshes are.</summary>
+    public bool BakeLight { get; set; } = true;
+    /// <summary>How many times the batches' light was worked out since they were made.</summary>
+    public int Bakes { get; private set; }
+
+    /// <summary>
+    /// Called once a frame with the frame's sky light. The first light after a rebuild is baked into the batches at
+    /// once; a later change only once it has held for <see cref="SteadyFrames"/> frames, so a sun that keeps moving
+    /// is lit by the shader instead of baked again and again.
+    /// </summary>
+    public void Light(in SkyLight light)
+    {
+        _frame++;
+        if (light != _seen) { _seen = light; _seenSince = _frame; }
+        if (!BakeLight) { Baked = false; return; }
+        if (_lightBaked && light == _light) { Baked = true; return; }
+        Baked = false;
+        if (_bakedSinceRebuild && _frame - _seenSince < SteadyFrames) return;
+        foreach (var b in _batches)
+        {
+            Bake(b.Mesh, light);
+            if (b.HasCoarse) Bake(b.Coarse, light);
+            if (b.HasFar) Bake(b.Far, light);
+        }
+        _light = light; _lightBaked = true; _bakedSinceRebuild = true; Bakes++;
+        Baked = true;
+    }
+
+    static unsafe void Bake(RMesh m, in SkyLight light)
+    {
+        var n = m.NormalsAs<Vector3>();
+        var t = m.TangentsAs<Vector4>();
+        for (int i = 0; i < t.Length; i++) t[i] = new Vector4(light.At(n[i]), 0f);
+        Raylib.UpdateMeshBuffer(m, 4, m.Tangents, t.Length * sizeof(Vector4), 0);
+    }
+
     /// <summary>The batches of the grouped pieces, their meshes filled but not uploaded: safe on any thread.</summary>
     static List<Batch> Assemble(Dictionary<(EMaterial, int, int, int), List<Piece>> groups, List<string> errors)
     {
@@ -215,7 +259,7 @@ public sealed class StaticBatches : IDisposable
                 }
                 var batch = new Batch
                 {
-                    Mesh = MeshCache.Fill(pos, nrm, col, idx, vc, ic, null),
+                    Mesh = MeshCache.Fill(pos, nrm, col, idx, vc, ic, null, lightSlot: true),
                     Material = key.Item1, Layer = key.Item2,
                     Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f, Min = min, Max = max,
                 };
@@ -269,7 +313,7 @@ public sealed class StaticBatches : IDisposable
             for (int q = 0; q < x.Count; q++) idx[io + q] = x[q] + vo;
             vo += p.Count; io += x.Count;
         }
-        mesh = MeshCache.Fill(pos, nrm, col, idx, vc, ic, null);
+        mesh = MeshCache.Fill(pos, nrm, col, idx, vc, ic, null, lightSlot: true);
         return true;
     }
 
