@@ -64,14 +64,14 @@ public static class AnimalArt
         b.Box(V(0, -0.1f, 0), V(0.48f, 0.08f, 1.1f), Palette.CrocBelly);
         for (int i = 0; i < 5; i++)
         {
-            b.Box(V(-0.12f, 0.14f, -0.45f + i * 0.22f), V(0.08f, 0.05f, 0.12f), Palette.Croc * 0.8f);
-            b.Box(V(0.12f, 0.14f, -0.45f + i * 0.22f), V(0.08f, 0.05f, 0.12f), Palette.Croc * 0.8f);
+            b.Box(V(-0.12f, 0.14f, -0.45f + i * 0.22f), V(0.08f, 0.05f, 0.12f), Palette.Croc.Shade(0.8f));
+            b.Box(V(0.12f, 0.14f, -0.45f + i * 0.22f), V(0.08f, 0.05f, 0.12f), Palette.Croc.Shade(0.8f));
         }
         lib.Add("crocodile/Body", b); b = new MeshBuilder();
         b.BevelBox(V(0, 0.03f, 0.12f), V(0.36f, 0.16f, 0.28f), 0.05f, Palette.Croc);
         b.BevelBox(V(0, 0.0f, 0.5f), V(0.24f, 0.09f, 0.52f), 0.03f, Palette.Croc);
-        b.Box(V(-0.1f, 0.12f, 0.16f), V(0.07f, 0.06f, 0.08f), Palette.Croc * 0.8f);
-        b.Box(V(0.1f, 0.12f, 0.16f), V(0.07f, 0.06f, 0.08f), Palette.Croc * 0.8f);
+        b.Box(V(-0.1f, 0.12f, 0.16f), V(0.07f, 0.06f, 0.08f), Palette.Croc.Shade(0.8f));
+        b.Box(V(0.1f, 0.12f, 0.16f), V(0.07f, 0.06f, 0.08f), Palette.Croc.Shade(0.8f));
         b.Box(V(-0.1f, 0.14f, 0.2f), V(0.04f, 0.02f, 0.015f), Palette.Hazard);
         b.Box(V(0.1f, 0.14f, 0.2f), V(0.04f, 0.02f, 0.015f), Palette.Hazard);
         for (int i = 0; i < 6; i++)
@@ -87,7 +87,7 @@ public static class AnimalArt
         {
             b = new MeshBuilder();
             b.BevelBox(V(0, 0, -0.3f), V(tw[i], 0.2f - i * 0.05f, 0.62f), 0.04f, Palette.Croc);
-            b.Box(V(0, 0.12f - i * 0.025f, -0.3f), V(0.05f, 0.05f, 0.5f), Palette.Croc * 0.8f);
+            b.Box(V(0, 0.12f - i * 0.025f, -0.3f), V(0.05f, 0.05f, 0.5f), Palette.Croc.Shade(0.8f));
             lib.Add($"crocodile/Tail{i + 1}", b);
         }
         foreach (var leg in Legs)
@@ -96,7 +96,7 @@ public static class AnimalArt
             float sx = leg.Contains("Left") ? -1 : 1;
             b.BevelBox(V(sx * 0.08f, -0.02f, 0), V(0.18f, 0.09f, 0.1f), 0.02f, Palette.Croc);
             b.BevelBox(V(sx * 0.15f, -0.1f, 0.02f), V(0.08f, 0.14f, 0.08f), 0.02f, Palette.Croc);
-            b.BevelBox(V(sx * 0.16f, -0.17f, 0.06f), V(0.1f, 0.03f, 0.14f), 0.01f, Palette.Croc * 0.8f);
+            b.BevelBox(V(sx * 0.16f, -0.17f, 0.06f), V(0.1f, 0.03f, 0.14f), 0.01f, Palette.Croc.Shade(0.8f));
             lib.Add($"crocodile/{leg}", b);
         }
     }

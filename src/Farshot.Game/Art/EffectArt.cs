@@ -22,7 +22,7 @@ public static class EffectArt
         "water" => (new Color(0.85f, 0.92f, 1f), Palette.Water, false, false),
         "metal" => (Palette.Spark, Palette.Fire, true, true),
         "glass" => (Palette.Glass, new Color(0.85f, 0.95f, 1f), true, false),
-        "nodecal" => (Palette.Dirt, Palette.Dirt * 0.8f, false, false),
+        "nodecal" => (Palette.Dirt, Palette.Dirt.Shade(0.8f), false, false),
         _ => (Palette.Dirt, Palette.Rock, true, false),
     };
 
@@ -57,7 +57,7 @@ public static class EffectArt
         }
         var blood = new MeshBuilder();
         blood.Sphere(V(0, 0.04f, 0), 0.07f, 6, 4, Palette.Blood);
-        for (int i = 0; i < 5; i++) blood.Sphere(V(MathF.Sin(i * 1.3f) * 0.1f, 0.05f + i * 0.02f, MathF.Cos(i * 1.3f) * 0.1f), 0.02f, 5, 3, Palette.Blood * 0.8f);
+        for (int i = 0; i < 5; i++) blood.Sphere(V(MathF.Sin(i * 1.3f) * 0.1f, 0.05f + i * 0.02f, MathF.Cos(i * 1.3f) * 0.1f), 0.02f, 5, 3, Palette.Blood.Shade(0.8f));
         lib.Add("fx.blood/puff", blood);
         lib.Add(Blood, Pop("blood", 0.4f, 1.2f, -0.05f));
 

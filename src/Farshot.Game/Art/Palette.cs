@@ -24,4 +24,10 @@ public static class Palette
     public static readonly Color Dog = Hex(0x3A2E26), DogTan = Hex(0xA87848), Creeper = Hex(0x5E7A5A), CreeperDark = Hex(0x3A4A38), Eye = Hex(0xF04030);
     public static readonly Color Flash = Hex(0xFFD070), Smoke = new(0.6f, 0.6f, 0.6f, 0.5f), Blood = Hex(0x8A1010), Fire = Hex(0xFF8A20), Spark = Hex(0xFFE070);
     public static readonly Color Plasma = Hex(0x50D8FF), Label = Hex(0xFFFFFF), Marker = Hex(0xE03A2A);
+
+    /// <summary>
+    /// A darker or lighter tone of a colour that keeps its opacity: a plain product with a number scales alpha too,
+    /// and a solid part drawn at 0.9 alpha lets what is behind it show through.
+    /// </summary>
+    public static Color Shade(this Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }

@@ -34,9 +34,9 @@ public static class PeopleArt
     [
         new(SoldierOlive, Palette.Olive, Palette.OliveDark, Palette.Olive, Palette.Boot, Palette.Skin, Palette.Hair, Helmet: true, Vest: true, Armed: true),
         new(SoldierDesert, Palette.Desert, Palette.DesertDark, Palette.Desert, Palette.Boot, Palette.SkinDark, Palette.Hair, Helmet: true, Vest: true, Armed: true),
-        new(CivilianRed, Palette.ShirtRed, Palette.ShirtRed * 0.8f, Palette.Jeans, Palette.Boot, Palette.Skin, Palette.Hair),
-        new(CivilianBlue, Palette.ShirtBlue, Palette.ShirtBlue * 0.8f, Palette.Slacks, Palette.Boot, Palette.SkinDark, Palette.Hair),
-        new(CivilianYellow, Palette.ShirtYellow, Palette.ShirtYellow * 0.8f, Palette.Jeans, Palette.Boot, Palette.Skin, Palette.Khaki),
+        new(CivilianRed, Palette.ShirtRed, Palette.ShirtRed.Shade(0.8f), Palette.Jeans, Palette.Boot, Palette.Skin, Palette.Hair),
+        new(CivilianBlue, Palette.ShirtBlue, Palette.ShirtBlue.Shade(0.8f), Palette.Slacks, Palette.Boot, Palette.SkinDark, Palette.Hair),
+        new(CivilianYellow, Palette.ShirtYellow, Palette.ShirtYellow.Shade(0.8f), Palette.Jeans, Palette.Boot, Palette.Skin, Palette.Khaki),
     ];
 
     // part layout: parent, joint position, hit-zone centre and size in the part's space
@@ -85,8 +85,8 @@ public static class PeopleArt
             if (s.Vest)
             {
                 b.BevelBox(V(0, 0.28f, 0), V(0.43f * k, 0.36f, 0.28f * k), 0.04f, s.TopDark);
-                b.Box(V(-0.1f, 0.22f, 0.145f), V(0.09f, 0.11f, 0.03f), s.Top * 0.9f);
-                b.Box(V(0.1f, 0.22f, 0.145f), V(0.09f, 0.11f, 0.03f), s.Top * 0.9f);
+                b.Box(V(-0.1f, 0.22f, 0.145f), V(0.09f, 0.11f, 0.03f), s.Top.Shade(0.9f));
+                b.Box(V(0.1f, 0.22f, 0.145f), V(0.09f, 0.11f, 0.03f), s.Top.Shade(0.9f));
             }
             else b.Box(V(0, 0.46f, 0.1f), V(0.16f, 0.05f, 0.05f), s.TopDark); // collar
         }
@@ -103,7 +103,7 @@ public static class PeopleArt
         else
         {
             b.BevelBox(V(0, 0.15f, 0.01f), V(0.21f, 0.25f, 0.23f), 0.04f, s.Skin);
-            b.Box(V(0, 0.13f, 0.125f), V(0.04f, 0.06f, 0.03f), s.Skin * 0.92f); // nose
+            b.Box(V(0, 0.13f, 0.125f), V(0.04f, 0.06f, 0.03f), s.Skin.Shade(0.92f)); // nose
             b.Box(V(-0.05f, 0.18f, 0.118f), V(0.035f, 0.02f, 0.01f), Palette.GunDark);
             b.Box(V(0.05f, 0.18f, 0.118f), V(0.035f, 0.02f, 0.01f), Palette.GunDark);
             if (s.Helmet)

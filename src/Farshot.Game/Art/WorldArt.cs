@@ -72,7 +72,7 @@ public static class WorldArt
 
         b = new MeshBuilder();
         b.Cylinder(At(0, 0, 0), 0.18f, 0.12f, 1.2f, 6, Palette.Bark);
-        for (int i = 0; i < 3; i++) b.Cone(At(0, 1.0f + i * 1.1f, 0), 1.5f - i * 0.4f, 1.8f, 7, i == 1 ? Palette.Pine * 1.1f : Palette.Pine);
+        for (int i = 0; i < 3; i++) b.Cone(At(0, 1.0f + i * 1.1f, 0), 1.5f - i * 0.4f, 1.8f, 7, i == 1 ? Palette.Pine.Shade(1.1f) : Palette.Pine);
         lib.Add("tree.pine", b);
 
         b = new MeshBuilder();
@@ -80,7 +80,7 @@ public static class WorldArt
         b.Cylinder(At(V(0.1f, 1.6f, 0), V(0, 0, -35)), 0.09f, 0.06f, 0.9f, 5, Palette.Bark);
         b.Sphere(V(0, 3.0f, 0), 1.4f, 8, 6, Palette.Leaf);
         b.Sphere(V(0.9f, 2.6f, 0.4f), 0.9f, 7, 5, Palette.LeafDark);
-        b.Sphere(V(-0.7f, 2.7f, -0.5f), 1.0f, 7, 5, Palette.Leaf * 0.92f);
+        b.Sphere(V(-0.7f, 2.7f, -0.5f), 1.0f, 7, 5, Palette.Leaf.Shade(0.92f));
         lib.Add("tree.broadleaf", b);
 
         b = new MeshBuilder();
@@ -90,13 +90,13 @@ public static class WorldArt
         b = new MeshBuilder();
         b.BevelBox(At(V(0, 0.9f, 0), V(5, 15, -8)), V(3.2f, 2.2f, 2.6f), 0.5f, Palette.Rock);
         b.BevelBox(At(V(1.2f, 0.6f, 0.9f), V(-10, 40, 12)), V(1.8f, 1.4f, 1.6f), 0.3f, Palette.RockDark);
-        b.BevelBox(At(V(-1.1f, 0.5f, -0.8f), V(12, -25, 6)), V(1.6f, 1.2f, 1.5f), 0.3f, Palette.Rock * 0.9f);
+        b.BevelBox(At(V(-1.1f, 0.5f, -0.8f), V(12, -25, 6)), V(1.6f, 1.2f, 1.5f), 0.3f, Palette.Rock.Shade(0.9f));
         lib.Add("rock.large", b);
 
         b = new MeshBuilder();
         b.Sphere(V(0, 0.35f, 0), 0.55f, 7, 5, Palette.Leaf);
         b.Sphere(V(0.45f, 0.3f, 0.1f), 0.4f, 6, 4, Palette.LeafDark);
-        b.Sphere(V(-0.35f, 0.28f, -0.2f), 0.42f, 6, 4, Palette.Leaf * 0.9f);
+        b.Sphere(V(-0.35f, 0.28f, -0.2f), 0.42f, 6, 4, Palette.Leaf.Shade(0.9f));
         lib.Add("bush", b);
 
         b = new MeshBuilder(); // house: 6 × 3 × 5 m, gable roof, door and windows standing a little proud of the wall
@@ -137,7 +137,7 @@ public static class WorldArt
 
         b = new MeshBuilder();
         b.Box(V(0, 1f, 0), V(4f, 2f, 0.3f), Palette.Concrete);
-        b.Box(V(0, 2.05f, 0), V(4.1f, 0.12f, 0.4f), Palette.Concrete * 0.85f);
+        b.Box(V(0, 2.05f, 0), V(4.1f, 0.12f, 0.4f), Palette.Concrete.Shade(0.85f));
         lib.Add("wall", b);
         b = new MeshBuilder();
         for (int i = 0; i < 3; i++) b.Box(V(-2f + i * 2f, 0.6f, 0), V(0.12f, 1.2f, 0.12f), Palette.PlankDark);
@@ -153,7 +153,7 @@ public static class WorldArt
             b.Box(V(s * 0.505f, 0.5f, 0), V(0.02f, 0.12f, 0.9f), Palette.PlankDark);
         }
         lib.Add("crate", b);
-        foreach (var (key, body, band) in new[] { ("barrel", Palette.BarrelBlue, Palette.BarrelBlue * 0.7f), ("barrel.explosive", Palette.BarrelRed, Palette.Hazard) })
+        foreach (var (key, body, band) in new[] { ("barrel", Palette.BarrelBlue, Palette.BarrelBlue.Shade(0.7f)), ("barrel.explosive", Palette.BarrelRed, Palette.Hazard) })
         {
             b = new MeshBuilder();
             b.Cylinder(At(0, 0, 0), 0.3f, 0.3f, 0.9f, 12, body);
@@ -165,7 +165,7 @@ public static class WorldArt
         b = new MeshBuilder();
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < 4 - row; i++)
-                b.BevelBox(At(V(-0.75f + i * 0.5f + row * 0.25f, 0.13f + row * 0.24f, 0), V(0, (i * 7 + row * 3) % 9 - 4, 0)), V(0.52f, 0.25f, 0.36f), 0.08f, i % 2 == 0 ? Palette.Sack : Palette.Sack * 0.9f);
+                b.BevelBox(At(V(-0.75f + i * 0.5f + row * 0.25f, 0.13f + row * 0.24f, 0), V(0, (i * 7 + row * 3) % 9 - 4, 0)), V(0.52f, 0.25f, 0.36f), 0.08f, i % 2 == 0 ? Palette.Sack : Palette.Sack.Shade(0.9f));
         lib.Add("sandbags", b);
         b = new MeshBuilder();
         b.Box(V(-0.22f, 1.5f, 0), V(0.06f, 3f, 0.06f), Palette.Steel);
@@ -173,7 +173,7 @@ public static class WorldArt
         for (int i = 0; i < 10; i++) b.Box(V(0, 0.2f + i * 0.3f, 0), V(0.44f, 0.04f, 0.04f), Palette.Steel);
         lib.Add("ladder", b);
         b = new MeshBuilder();
-        for (int i = 0; i < 20; i++) b.Box(V(0, 0.05f, -4.75f + i * 0.5f), V(3f, 0.1f, 0.46f), i % 2 == 0 ? Palette.Plank : Palette.Plank * 0.9f);
+        for (int i = 0; i < 20; i++) b.Box(V(0, 0.05f, -4.75f + i * 0.5f), V(3f, 0.1f, 0.46f), i % 2 == 0 ? Palette.Plank : Palette.Plank.Shade(0.9f));
         foreach (int s in new[] { -1, 1 })
         {
             b.Box(V(s * 1.45f, 0.9f, 0), V(0.1f, 0.1f, 10f), Palette.PlankDark);

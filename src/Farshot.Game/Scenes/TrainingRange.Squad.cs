@@ -76,7 +76,7 @@ public static class TrainingRangeSquad
             for (int k = 0; k < n - (row & 1); k++)
             {
                 float x = -length / 2f + 0.3f + k * 0.6f + (row & 1) * 0.3f;
-                mb.BevelBox(new Vector3(x, y, 0f), new Vector3(0.58f, 0.36f, 0.56f - row * 0.06f), 0.1f, Sand * (0.9f + 0.1f * ((k + row) & 1)));
+                mb.BevelBox(new Vector3(x, y, 0f), new Vector3(0.58f, 0.36f, 0.56f - row * 0.06f), 0.1f, Sand.Shade(0.9f + 0.1f * ((k + row) & 1)));
             }
         }
         var r = go.AddComponent<MeshRenderer>();

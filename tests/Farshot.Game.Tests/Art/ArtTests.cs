@@ -1,6 +1,7 @@
 using System.Numerics;
 using Farshot.Engine;
 using Farshot.Game.Art;
+using Farshot.Game.Scenes;
 
 namespace Farshot.Game.Tests.Art;
 
@@ -11,6 +12,44 @@ public class ModelTests : GameTest
     GameObject Spawn(string key) => Models.Spawn(World, key, Vector3.Zero, Quaternion.Identity);
 
     public static TheoryData<string> AllModels() { var d = new TheoryData<string>(); foreach (var k in Models.Keys) d.Add(k); return d; }
+
+    // a water splash is meant to look watery
+    const string MeantToShowThrough = "fx.impact.water/puff";
+
+    /// <summary>Parts drawn with a solid material whose colours are not fully opaque, as "where: part" lines.</summary>
+    static List<string> SeeThroughSolids(IEnumerable<MeshRenderer> renderers)
+    {
+        var found = new List<string>();
+        foreach (var r in renderers)
+        {
+            if (r.Mesh == null || r.Material == null || r.Material.Transparent || r.Mesh.Name == MeantToShowThrough) continue;
+            foreach (var c in r.Mesh.Colors)
+                if (c.A < 0.999f) { found.Add($"{r.GameObject.Name}: {r.Mesh.Name} alpha {c.A:0.00}"); break; }
+        }
+        return found;
+    }
+
+    [Fact]
+    public void Solid_models_are_opaque_in_every_colour_so_nothing_shows_through_them()
+    {
+        var found = new List<string>();
+        foreach (var key in Models.Keys) found.AddRange(SeeThroughSolids(Spawn(key).GetComponentsInChildren<MeshRenderer>(true)).Select(l => $"{key} {l}"));
+        Assert.Empty(found);
+    }
+
+    [Theory]
+    [InlineData(BuildList.GameplayA)]
+    [InlineData(BuildList.GameplayB)]
+    [InlineData(BuildList.GameplayC)]
+    [InlineData(BuildList.TrainingRange)]
+    public void Solid_scenery_is_opaque_in_every_colour(int scene)
+    {
+        World.Scenes.LoadScene(scene);
+        Run.Step(2);
+        var all = new List<MeshRenderer>();
+        World.ForEachComponent(all);
+        Assert.Empty(SeeThroughSolids(all));
+    }
 
     [Theory, MemberData(nameof(AllModels))]
     public void Every_model_builds_draws_and_runs_without_errors(string key)

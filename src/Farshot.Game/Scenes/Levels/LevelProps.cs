@@ -83,7 +83,7 @@ public static class LevelProps
         mb.Box(new Vector3(0f, height / 2f + 0.02f, 0f), new Vector3(13f, 0.05f, 9f), RidgeTop);
         // a lip of rocks along the front edge to lie behind
         for (int i = -3; i <= 3; i++)
-            mb.BevelBox(new Vector3(i * 1.8f, height / 2f + 0.25f, 4.3f), new Vector3(1.4f, 0.5f, 0.9f), 0.15f, RidgeRock * 0.9f);
+            mb.BevelBox(new Vector3(i * 1.8f, height / 2f + 0.25f, 4.3f), new Vector3(1.4f, 0.5f, 0.9f), 0.15f, RidgeRock.Shade(0.9f));
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mb.ToMesh("ridge"); r.Material = Surface; r.Static = true;
     }
