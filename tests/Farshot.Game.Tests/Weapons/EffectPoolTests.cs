@@ -13,6 +13,13 @@ public class EffectPoolTests : GameTest
         var sb = new System.Text.StringBuilder();
         sb.Append(fx.IsDestroyed ? "gone" : fx.ActiveInHierarchy ? "on" : "off");
         if (fx.IsDestroyed || !fx.ActiveInHierarchy) return sb.ToString();
+        return sb.Append(Parts(fx)).ToString();
+    }
+
+    /// <summary>Where each part of a shown effect is, whether it draws, and how big it is, relative to its root.</summary>
+    internal static string Parts(GameObject fx)
+    {
+        var sb = new System.Text.StringBuilder();
         foreach (var r in fx.GetComponentsInChildren<MeshRenderer>())
         {
             var t = r.Transform;

@@ -65,18 +65,7 @@ public class EffectStockTests(ITestOutputHelper output) : LevelTest
     }
 
     /// <summary>Where each part of an effect is, whether it draws, and how big it is, relative to its root.</summary>
-    static string Look(GameObject fx)
-    {
-        if (fx.IsDestroyed || !fx.ActiveInHierarchy) return "away";
-        var sb = new System.Text.StringBuilder();
-        foreach (var r in fx.GetComponentsInChildren<MeshRenderer>())
-        {
-            var t = r.Transform;
-            var local = t.Position - fx.Transform.Position;
-            sb.Append($" {r.Name}:{r.Enabled}:{local.X:0.0000},{local.Y:0.0000},{local.Z:0.0000}:{t.LossyScale.X:0.0000},{t.LossyScale.Y:0.0000}");
-        }
-        return sb.ToString();
-    }
+    static string Look(GameObject fx) => fx.IsDestroyed || !fx.ActiveInHierarchy ? "away" : EffectPoolTests.Parts(fx);
 
     [Theory]
     [InlineData("concrete")]
