@@ -106,6 +106,12 @@ public sealed class CoreBench : IBenchSuite
             return root;
         });
         for (int i = 0; i < 3000; i++) { w.Destroy(w.Instantiate(template)); w.Step(1f / 60f); }
+        // the warm-up's copies have been promoted by young collections alone; until a full collection clears them
+        // every copy costs 60 us instead of 35 here, and which state the samples meet depended on how much the
+        // warm-up happened to allocate, so the samples start after a full collection, as a benchmark harness does
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         return Median(() =>
         {
             const int n = 200;

@@ -349,21 +349,21 @@ public sealed partial class World : IDisposable
         go.Transform.DetachRaw();
     }
 
+    readonly List<Transform> _destroyScratch = new(64);
+
     void DestroyTree(GameObject go)
     {
-        // from a rented copy: a corpse going at the end of its stay makes nothing
+        // the children are copied onto one list the world keeps, each level of the tree on top of its parent's, so a
+        // corpse going at the end of its stay makes nothing however deep its tree, and an OnDestroy that moves a
+        // child cannot upset the walk
         var children = go.Transform._children;
-        int n = children.Count;
-        if (n > 0)
+        if (children.Count > 0)
         {
-            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
-            children.CopyTo(copy);
-            try { for (int i = 0; i < n; i++) DestroyTree(copy[i].GameObject); }
-            finally
-            {
-                Array.Clear(copy, 0, n);
-                System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
-            }
+            int start = _destroyScratch.Count;
+            _destroyScratch.AddRange(children);
+            int end = _destroyScratch.Count;
+            try { for (int i = start; i < end; i++) DestroyTree(_destroyScratch[i].GameObject); }
+            finally { _destroyScratch.RemoveRange(start, end - start); }
         }
         foreach (var c in go._components)
         {
