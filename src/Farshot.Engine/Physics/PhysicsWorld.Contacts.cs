@@ -26,7 +26,8 @@ public sealed partial class PhysicsWorld
     const int TouchingRoom = 512;
     readonly HashSet<ShapePair> _touchingShapes = new(TouchingRoom);
     readonly Dictionary<long, int> _touchingColliders = new(TouchingRoom);
-    readonly List<PendingEnter> _enters = new(), _dispatching = new();
+    // a step where a fight's casings and ragdolls land at once: as many first touches as there are touching pairs
+    readonly List<PendingEnter> _enters = new(TouchingRoom), _dispatching = new(TouchingRoom);
     Action<Arbiter> _onBegin = null!, _onEnd = null!;
 
     Dictionary<long, TriggerPair> _inside = new(), _insideNext = new();
