@@ -60,6 +60,7 @@ public static partial class TrainingRange
         EffectStock.Fill(w, player.Guns);
         GunRig.BindClips(player.Guns);
         FightMessages.Prepare(w);
+        ContactRoom.Reserve(w);
     }
 
     static readonly Material Surface = new() { Name = "range" };

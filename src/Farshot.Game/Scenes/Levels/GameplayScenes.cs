@@ -131,6 +131,7 @@ public static class GameplayScenes
         EffectStock.Fill(w, player.Guns);
         GunRig.BindClips(player.Guns);
         FightMessages.Prepare(w);
+        ContactRoom.Reserve(w);
 
         var setup = w.CreateObject("GameplayScript").AddComponent<GameplayScript>();
         setup.playerPositions = starts;
