@@ -9,7 +9,12 @@ namespace Farshot.Engine;
 /// </summary>
 public sealed class RunNotes : EngineSystem
 {
-    readonly SortedDictionary<string, (Scene Scene, string Value)> _notes = new(StringComparer.Ordinal);
+    // numbers are kept as numbers and written out only when the line is read: a kill changes a few notes in the
+    // middle of a fight, and a string each time is garbage for a figure nobody reads until the run ends
+    enum Kind : byte { Text, Int, Float, Ratio }
+    readonly record struct Note(Scene Scene, Kind Kind, string? Text = null, int I = 0, int Of = 0, float F = 0f);
+
+    readonly SortedDictionary<string, Note> _notes = new(StringComparer.Ordinal);
     readonly World _world;
 
     RunNotes(World world) => _world = world;
@@ -24,23 +29,40 @@ public sealed class RunNotes : EngineSystem
 
     public int Count => _notes.Count;
 
-    public void Set(string name, string value)
+    static void Check(string name)
     {
         if (string.IsNullOrWhiteSpace(name) || name.Contains(' ') || name.Contains('='))
             throw new ArgumentException($"note name '{name}' must be one word without '='", nameof(name));
-        _notes[name] = (_world.Scenes.Active, value.Replace(' ', '_'));
     }
 
-    public void Set(string name, float value) => Set(name, value.ToString("0.###", CultureInfo.InvariantCulture));
-    public void Set(string name, int value) => Set(name, value.ToString(CultureInfo.InvariantCulture));
+    void Put(string name, in Note note)
+    {
+        Check(name);
+        _notes[name] = note;
+    }
 
-    public string? Get(string name) => _notes.TryGetValue(name, out var v) ? v.Value : null;
+    public void Set(string name, string value) => Put(name, new Note(_world.Scenes.Active, Kind.Text, Text: value.Replace(' ', '_')));
+    public void Set(string name, float value) => Put(name, new Note(_world.Scenes.Active, Kind.Float, F: value));
+    public void Set(string name, int value) => Put(name, new Note(_world.Scenes.Active, Kind.Int, I: value));
+
+    /// <summary>"3/7": a count out of a whole.</summary>
+    public void Set(string name, int value, int of) => Put(name, new Note(_world.Scenes.Active, Kind.Ratio, I: value, Of: of));
+
+    public string? Get(string name) => _notes.TryGetValue(name, out var v) ? Written(v) : null;
+
+    static string Written(in Note n) => n.Kind switch
+    {
+        Kind.Int => n.I.ToString(CultureInfo.InvariantCulture),
+        Kind.Float => n.F.ToString("0.###", CultureInfo.InvariantCulture),
+        Kind.Ratio => string.Create(CultureInfo.InvariantCulture, $"{n.I}/{n.Of}"),
+        _ => n.Text ?? "",
+    };
 
     /// <summary>" name=value" for each note.</summary>
     public string Format()
     {
         var sb = new StringBuilder();
-        foreach (var (k, v) in _notes) sb.Append(' ').Append(k).Append('=').Append(v.Value);
+        foreach (var (k, v) in _notes) sb.Append(' ').Append(k).Append('=').Append(Written(v));
         return sb.ToString();
     }
 

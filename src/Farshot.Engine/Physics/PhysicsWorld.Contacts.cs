@@ -26,7 +26,8 @@ public sealed partial class PhysicsWorld
     const int TouchingRoom = 512;
     readonly HashSet<ShapePair> _touchingShapes = new(TouchingRoom);
     readonly Dictionary<long, int> _touchingColliders = new(TouchingRoom);
-    readonly List<PendingEnter> _enters = new(), _dispatching = new();
+    // a step where a fight's casings and ragdolls land at once: as many first touches as there are touching pairs
+    readonly List<PendingEnter> _enters = new(TouchingRoom), _dispatching = new(TouchingRoom);
     Action<Arbiter> _onBegin = null!, _onEnd = null!;
 
     Dictionary<long, TriggerPair> _inside = new(), _insideNext = new();
@@ -44,6 +45,27 @@ public sealed partial class PhysicsWorld
         int c = ((int)x.Step).CompareTo((int)y.Step);
         return c != 0 ? c : x.Key.CompareTo(y.Key);
     };
+
+    int _reservedContacts;
+
+    /// <summary>
+    /// Room made now in the native side's contact table and its store of spare contacts for
+    /// <paramref name="pairs"/> touching shape pairs at once, so the first fight where that many touch copies no
+    /// table and makes no contacts. The native world has no capacity setting: the room is made by opening that
+    /// many contacts under ids of their own and closing them before any step sees them.
+    /// </summary>
+    public void ReserveContacts(int pairs)
+    {
+        if (pairs <= _reservedContacts) return;
+        int more = pairs - _reservedContacts;
+        var ids = Jitter2.World.RequestId(more * 2);
+        var opened = new Arbiter[more];
+        var nobody = _native.NullBody;
+        for (int i = 0; i < more; i++)
+            _native.GetOrCreateArbiter(ids.min + (ulong)(2 * i), ids.min + (ulong)(2 * i + 1), nobody, nobody, out opened[i]);
+        for (int i = 0; i < more; i++) _native.Remove(opened[i]);
+        _reservedContacts = pairs;
+    }
 
     void InitContacts()
     {

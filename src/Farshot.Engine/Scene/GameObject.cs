@@ -125,5 +125,14 @@ public sealed class GameObject : EngineObject
     public void BroadcastMessage<TArg>(string method, TArg arg, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
         Messages.Broadcast(this, method, arg, options);
 
+    /// <summary>
+    /// Resolves now, for every behaviour of this object and its children (hidden ones too), the receivers of a message
+    /// sent without an argument, so the first such send mid-fight looks up and compiles nothing.
+    /// </summary>
+    public void PrepareMessage(string method) => Messages.Prepare<NoArg>(this, method);
+
+    /// <summary>As <see cref="PrepareMessage(string)"/>, for a message carrying a <typeparamref name="TArg"/>.</summary>
+    public void PrepareMessage<TArg>(string method) => Messages.Prepare<TArg>(this, method);
+
     public override string ToString() => Name;
 }

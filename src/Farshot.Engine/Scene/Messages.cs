@@ -194,6 +194,23 @@ internal static class Messages
         return any;
     }
 
+    /// <summary>Builds the entries and invokers a send of (name, TArg) would over a whole tree, inactive parts included.</summary>
+    public static void Prepare<TArg>(GameObject go, string name) => PrepareTree<TArg>(go, IdOf(name), name);
+
+    static void PrepareTree<TArg>(GameObject go, int id, string name)
+    {
+        var list = go._components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || b.IsDestroyed) continue;
+            var table = TableOf(b);
+            var entry = EntryOf(table, id, name);
+            if (entry.Methods.Length > 0) InvokerOf<TArg>(entry, go.World, table.Type, name);
+        }
+        var kids = go.Transform._children;
+        for (int i = 0; i < kids.Count; i++) PrepareTree<TArg>(kids[i].GameObject, id, name);
+    }
+
     public static bool HasNoArgMethod(Type type, string name)
     {
         for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)

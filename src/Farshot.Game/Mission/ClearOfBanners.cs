@@ -19,8 +19,10 @@ public class ClearOfBanners : Behaviour
         if (card == null) return;
         float x = 0.5f;
         if (overlay != null)
-            foreach (var b in overlay.Banners)
+            // by index: a foreach over the read-only list boxes its enumerator every frame
+            for (int i = 0; i < overlay.Banners.Count; i++)
             {
+                var b = overlay.Banners[i];
                 if (!b.Showing) continue;
                 if (b.Anchor is BannerAnchor.BottomLeft or BannerAnchor.TopLeft) { x = sideAnchor; break; }
                 if (b.Anchor is BannerAnchor.BottomRight or BannerAnchor.TopRight) { x = 1f - sideAnchor; break; }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Farshot.Engine;
 using Farshot.Game.State;
 
@@ -26,7 +25,7 @@ public class MissionNotes : Behaviour
         if (GameManager.EnemiesKill != _kills || GameManager.EnemiesToBeKilled != _target)
         {
             _kills = GameManager.EnemiesKill; _target = GameManager.EnemiesToBeKilled;
-            notes.Set("kills", string.Create(CultureInfo.InvariantCulture, $"{_kills}/{_target}"));
+            notes.Set("kills", _kills, _target);
         }
         float coins = Prefs.GetFloat(PrefKeys.CoinCollectedEnm);
         if (coins != _coins) notes.Set("coins", _coins = coins);

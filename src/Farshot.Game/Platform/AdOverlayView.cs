@@ -27,8 +27,11 @@ public sealed class AdOverlayView : Behaviour
         var gui = GUI;
         gui.Depth = TopDepth;
         int w = Screen.Width, h = Screen.Height;
-        foreach (var slot in _overlay.Banners)
+        // by index: a foreach over the read-only list boxes its enumerator every frame
+        var banners = _overlay.Banners;
+        for (int i = 0; i < banners.Count; i++)
         {
+            var slot = banners[i];
             if (!slot.Showing) continue;
             var (x, y, bw, bh) = AdOverlay.Place(slot, w, h);
             var r = new Rect(x, y, bw, bh);

@@ -59,6 +59,8 @@ public static partial class TrainingRange
         // every copy of an effect the range's guns can show at once is made now, not on the shot that first needs it
         EffectStock.Fill(w, player.Guns);
         GunRig.BindClips(player.Guns);
+        FightMessages.Prepare(w);
+        ContactRoom.Reserve(w);
     }
 
     static readonly Material Surface = new() { Name = "range" };

@@ -1,5 +1,6 @@
 using Farshot.Engine;
 using Farshot.Game.Platform.Sniper;
+using Farshot.Game.Platform.WeaponsKit;
 
 namespace Farshot.Game.Weapons;
 
@@ -34,6 +35,9 @@ public static class EffectStock
         foreach (var gun in guns)
         {
             if (gun == null) continue;
+            // every gun can strike with its melee child, a blow per swing
+            if (gun.GetComponentInChildren<MeleeWeapon>(includeInactive: true) is { } blow)
+                Need(need, blow.blood, ShotsWithin(Life(blow.blood), Length(blow.GetComponent<Animation>()?.GetClip("slash")), 0, 0f));
             if (gun.GetComponent<knifeWeapon>() is { } knife)
             {
                 Need(need, knife.blood, ShotsWithin(Life(knife.blood), Length(knife.fireAnim), 0, 0f));

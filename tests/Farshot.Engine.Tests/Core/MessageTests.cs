@@ -71,6 +71,41 @@ public class MessageTests : JournalTest
         Assert.True(World.Log.Contains("boom", LogLevel.Error));
     }
 
+    // types of their own: the message tables are kept per type for the whole process
+    sealed class Warm : Behaviour { public float Took; public void Struck(float d) => Took += d; public void Drawn() { } }
+    sealed class Hurt : Behaviour { public float Took; public int Draws; public void Struck(float d) => Took += d; public void Drawn() => Draws++; }
+    sealed class Bystander : Behaviour { }
+
+    [Fact]
+    public void A_message_prepared_for_a_tree_reaches_its_hidden_parts_later_and_the_first_send_makes_nothing()
+    {
+        // the send's own code compiled on another tree first
+        var warm = World.CreateObject("warm");
+        var w = warm.AddComponent<Warm>();
+        warm.AddComponent<Bystander>();
+        warm.SendMessageUpwards("Struck", 1f);
+        warm.BroadcastMessage("Drawn");
+        Assert.Equal(1f, w.Took);
+
+        var root = World.CreateObject("soldier");
+        root.AddComponent<Bystander>();
+        var limb = World.CreateObject("limb", root);
+        var hurt = limb.AddComponent<Hurt>();
+        limb.SetActive(false);
+        root.PrepareMessage<float>("Struck");
+        root.PrepareMessage("Drawn");
+        limb.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        limb.SendMessageUpwards("Struck", 30f, SendMessageOptions.DontRequireReceiver);
+        root.BroadcastMessage("Drawn", SendMessageOptions.DontRequireReceiver);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(30f, hurt.Took);
+        Assert.Equal(1, hurt.Draws);
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, World.Log.ErrorCount);
+    }
+
     sealed class Thrower : Behaviour
     {
         public void Ping() => throw new InvalidOperationException("boom");

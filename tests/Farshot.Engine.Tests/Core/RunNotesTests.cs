@@ -22,4 +22,27 @@ public class RunNotesTests : WorldTest
         Assert.Throws<ArgumentException>(() => notes.Set("bad name", 1));
         Assert.Throws<ArgumentException>(() => notes.Set("a=b", 1));
     }
+
+    [Fact]
+    public void Numbers_noted_again_mid_run_make_nothing_and_read_as_they_were_set()
+    {
+        World.Scenes.Register(0, "fight", w => w.CreateObject("x"));
+        World.Scenes.LoadNow(0);
+        var notes = RunNotes.Of(World);
+        notes.Set("kills", 0, 7);
+        notes.Set("coins", 0f);
+        notes.Set("head_shots", 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 3; i++)
+        {
+            notes.Set("kills", i, 7);
+            notes.Set("coins", i * 50.125f);
+            notes.Set("head_shots", i);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("3/7", notes.Get("kills"));
+        Assert.Equal("150.375", notes.Get("coins"));
+        Assert.Equal("3", notes.Get("head_shots"));
+        Assert.EndsWith(" coins=150.375 head_shots=3 kills=3/7", Run.Summary());
+    }
 }

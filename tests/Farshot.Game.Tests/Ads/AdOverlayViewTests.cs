@@ -64,4 +64,18 @@ public class AdOverlayViewTests : AdTest
         int buttons = World.Gui.Commands.ToArray().Count(c => c.Kind == GuiCommandKind.Button);
         Assert.Equal(Overlay.ShowingBannerCount(), buttons);
     }
+
+    [Fact]
+    public void Drawing_showing_banners_frame_after_frame_makes_nothing()
+    {
+        ReadyFront();
+        Front.ShowBannerAdmob(true);
+        Settle(10);
+        Assert.True(Overlay.ShowingBannerCount() > 0);
+        Run.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(World.Gui.Commands.ToArray(), c => c.Kind == GuiCommandKind.Button);
+    }
 }

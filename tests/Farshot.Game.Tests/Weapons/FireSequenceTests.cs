@@ -253,6 +253,67 @@ public class KitWeaponTests : WeaponFixture
         Assert.Empty(far.Got);
     }
 
+    /// <summary>Whether an effect shows, and where each of its parts is relative to where it was put.</summary>
+    static string Look(GameObject fx, Vector3 at)
+    {
+        if (fx.IsDestroyed || !fx.ActiveInHierarchy) return "away";
+        var sb = new System.Text.StringBuilder();
+        var rel = fx.Transform.Position - at;
+        sb.Append($"{rel.X:0.0000},{rel.Y:0.0000},{rel.Z:0.0000}:{fx.Transform.Rotation}");
+        foreach (var r in fx.GetComponentsInChildren<MeshRenderer>())
+        {
+            var local = r.Transform.Position - fx.Transform.Position;
+            sb.Append($" {r.Name}:{r.Enabled}:{local.X:0.0000},{local.Y:0.0000},{local.Z:0.0000}:{r.Transform.LossyScale.X:0.0000}");
+        }
+        return sb.ToString();
+    }
+
+    [Theory]
+    [InlineData(GunTable.Rifle)]
+    [InlineData(GunTable.Knife)]
+    public void A_blows_blood_comes_from_the_levels_stock_and_plays_frame_for_frame_like_a_copy_made_then(int gun)
+    {
+        Armed(GunTable.Rifle);
+        if (gun == GunTable.Knife)
+        {
+            Run.StepUntil(() => World.Time.GameTime > S.nextselect + 0.05f);
+            Tap(KeyCode.Q);
+            Run.StepSeconds(0.8f);
+            Assert.Equal(GunTable.Knife, S.currentWeapon);
+        }
+        var blood = gun == GunTable.Knife ? P.Guns[gun].GetComponent<knifeWeapon>()!.blood! : Current.meleeweapon!.GetComponent<MeleeWeapon>()!.blood!;
+        var pool = EffectPool.For(World);
+        Ahead("flesh", 1.3f, tag: "Flesh");
+        Run.StepSeconds(0.6f);
+
+        List<string> Blow()
+        {
+            if (gun == GunTable.Knife) { Hold(KeyCode.Mouse0); Run.Step(); Release(KeyCode.Mouse0); }
+            else { Hold(KeyCode.V); Run.Step(); Release(KeyCode.V); }
+            AutoDestruct? shown = null;
+            Run.StepUntil(() => (shown = World.FindObjectsOfType<AutoDestruct>().FirstOrDefault(a => a.template == blood && a.GameObject.ActiveInHierarchy)) != null, 120);
+            Assert.NotNull(shown);
+            var at = shown.Transform.Position;
+            var seen = new List<string>();
+            for (int i = 0; i < 60 * 3; i++) { seen.Add(Look(shown.GameObject, at)); Run.Step(); }
+            return seen;
+        }
+
+        // with nothing stocked the blow makes its copy then, as before there were pools
+        int copied = pool.Copied;
+        var made = Blow();
+        Assert.Equal(copied + 1, pool.Copied);
+
+        EffectStock.Fill(World, P.Guns);
+        int stocked = pool.FreeCount(blood);
+        Assert.True(stocked > 1, "the guns' blows stocked no blood");
+        var pooled = Blow();
+        Assert.Equal(copied + 1, pool.Copied);
+        Assert.Equal(made, pooled);
+        Assert.InRange(pooled.Count(l => l != "away"), 60 * 2 - 2, 60 * 2 + 3);
+        Assert.Equal(stocked, pool.FreeCount(blood));
+    }
+
     [Fact]
     public void Melee_on_a_dog_goes_to_its_body_entry_and_on_a_soldier_to_the_zone()
     {

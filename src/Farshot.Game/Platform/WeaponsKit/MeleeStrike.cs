@@ -30,7 +30,7 @@ public static class MeleeStrike
         }
         else if (dog != null) marker?.Hit(HitKind.Body);
         if (blood != null && (zone != null || dog != null || go.CompareTag("Flesh") || go.CompareTag("People")))
-            by.World.Instantiate(blood, hit.Point, Engine.Rotation.FromToRotation(Vector3.UnitY, hit.Normal));
+            EffectPool.For(by.World).Show(blood, hit.Point, Engine.Rotation.FromToRotation(Vector3.UnitY, hit.Normal));
         return go;
     }
 }

@@ -1,0 +1,24 @@
+using Farshot.Engine;
+
+namespace Farshot.Game.Scenes;
+
+/// <summary>
+/// Room in the physics world for the touching pairs a level's fight makes (ragdolls falling, casings and dropped
+/// guns landing), made when the level loads instead of grown the first time that many touch.
+/// </summary>
+public static class ContactRoom
+{
+    /// <summary>
+    /// Pairs per body the level holds, hidden ones included: the busiest bot run (mission 10) peaks at about a third
+    /// of a pair per body, so one each leaves room for a longer fight.
+    /// </summary>
+    public const int PairsPerBody = 1;
+
+    public static void Reserve(World w)
+    {
+        var bodies = new List<Rigidbody>();
+        var roots = w.Scenes.Active.RootObjects;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(bodies, includeInactive: true);
+        w.Physics.ReserveContacts(bodies.Count * PairsPerBody);
+    }
+}
