@@ -11,6 +11,68 @@ internal sealed class FrameSnapshotFiller
     readonly List<RigidSkinMesh> _skinMeshes = new();
     int _staticHash, _staticCount = -1;
 
+    // A level holds thousands of components the snapshot never reads and thousands of static props that never change,
+    // so the components are sorted into renderers (static and moving) and the rest only when the world says something
+    // other than a pose may have changed: a component added, one destroyed, an object moved between scenes, a change
+    // of active or enabled state, of layer or of a renderer's mesh, material or static flag, or another scene loaded.
+    // A static prop's mesh edited in place is caught by its version, checked every frame.
+    readonly List<MeshRenderer> _meshRenderers = new(256);
+    readonly List<Component> _others = new(64);
+    Mesh[] _staticMeshes = [];
+    int[] _staticMeshVersions = [];
+    int _sortedComponents = -1, _sortedScenery = -1, _objectCount, _hashedStatics;
+    Scene? _sortedActive;
+
+    void Sort(World world, List<Component> components)
+    {
+        _sortedComponents = world.ComponentsVersion; _sortedScenery = world.SceneryVersion;
+        _sortedActive = world.Scenes.Active;
+        _meshRenderers.Clear(); _others.Clear();
+        int objects = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Transform t0) { if (!t0.IsDestroyed && world.IsLoaded(t0.GameObject)) objects++; continue; }
+            if (c is MeshRenderer mr) _meshRenderers.Add(mr);
+            else if (c is RigidSkin or Camera or Light or ParticleSystem or LineRenderer or TrailRenderer or TextMesh) _others.Add(c);
+        }
+        _objectCount = objects;
+        _renderers.Clear(); _statics.Clear();
+        foreach (var r in _meshRenderers)
+        {
+            if (!r.IsActiveAndEnabled || !world.IsLoaded(r.GameObject) || r.Mesh == null || r.Material == null) continue;
+            if (r.Static) _statics.Add(r); else _renderers.Add(r);
+        }
+        RehashStatics();
+    }
+
+    void RehashStatics()
+    {
+        if (_staticMeshes.Length < _statics.Count)
+        {
+            _staticMeshes = new Mesh[Math.Max(_statics.Count, _staticMeshes.Length * 2)];
+            _staticMeshVersions = new int[_staticMeshes.Length];
+        }
+        var hash = new HashCode();
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var r = _statics[i];
+            var mesh = r.Mesh!;
+            _staticMeshes[i] = mesh; _staticMeshVersions[i] = mesh.Version;
+            hash.Add(r.CreationId); hash.Add(RuntimeHelpers.GetHashCode(mesh)); hash.Add(mesh.Version);
+            hash.Add(RuntimeHelpers.GetHashCode(r.Material!)); hash.Add(r.GameObject.Layer);
+        }
+        Array.Clear(_staticMeshes, _statics.Count, _staticMeshes.Length - _statics.Count);
+        _hashedStatics = hash.ToHashCode();
+    }
+
+    bool StaticMeshesChanged()
+    {
+        var meshes = _staticMeshes; var versions = _staticMeshVersions;
+        for (int i = 0; i < _statics.Count; i++) if (meshes[i].Version != versions[i]) return true;
+        return false;
+    }
+
     public void Fill(World world, FrameSnapshot f, List<Component> components)
     {
         f.Clear();
@@ -21,27 +83,19 @@ internal sealed class FrameSnapshotFiller
         f.SkyTop = rs.SkyTop; f.SkyHorizon = rs.SkyHorizon; f.Ground = rs.Ground; f.Ambient = rs.Ambient;
         f.Fog = rs.Fog; f.FogColor = rs.FogColor; f.FogDensity = rs.FogDensity; f.ScreenTint = rs.ScreenTint;
 
-        _renderers.Clear(); _statics.Clear();
+        if (world.ComponentsVersion != _sortedComponents || world.SceneryVersion != _sortedScenery
+            || !ReferenceEquals(world.Scenes.Active, _sortedActive))
+            Sort(world, components);
+        else if (StaticMeshesChanged()) RehashStatics();
+
         bool mainFound = false;
-        int objects = 0;
-        var hash = new HashCode();
-        for (int i = 0; i < components.Count; i++)
+        var others = _others;
+        for (int i = 0; i < others.Count; i++)
         {
-            var c = components[i];
-            if (c is Transform t0) { if (!t0.IsDestroyed && world.IsLoaded(t0.GameObject)) objects++; continue; }
+            var c = others[i];
             if (!c.IsActiveAndEnabled || !world.IsLoaded(c.GameObject)) continue;
             switch (c)
             {
-                case MeshRenderer r:
-                    if (r.Mesh == null || r.Material == null) break;
-                    if (r.Static)
-                    {
-                        _statics.Add(r);
-                        hash.Add(r.CreationId); hash.Add(RuntimeHelpers.GetHashCode(r.Mesh)); hash.Add(r.Mesh.Version);
-                        hash.Add(RuntimeHelpers.GetHashCode(r.Material)); hash.Add(r.GameObject.Layer);
-                    }
-                    else _renderers.Add(r);
-                    break;
                 case RigidSkin s: AddSkin(f, s); break;
                 case Camera cam: AddCamera(f, cam, ref mainFound); break;
                 case Light l:
@@ -64,17 +118,16 @@ internal sealed class FrameSnapshotFiller
                     break;
             }
         }
-        f.ObjectCount = objects;
+        f.ObjectCount = _objectCount;
         SortCameras(f);
         foreach (var r in _renderers)
         {
             if (r.Skin != null && r.Skin.IsActiveAndEnabled && r.Skin.Owns(r)) continue;
             AddMesh(f.MeshBuffer, r);
         }
-        int staticHash = hash.ToHashCode();
-        if (staticHash != _staticHash || _statics.Count != _staticCount)
+        if (_statics.Count != _staticCount || _hashedStatics != _staticHash)
         {
-            _staticHash = staticHash; _staticCount = _statics.Count;
+            _staticHash = _hashedStatics; _staticCount = _statics.Count;
             f.StaticVersion++;
             f.StaticBuffer.Clear();
             foreach (var r in _statics) AddMesh(f.StaticBuffer, r);
