@@ -22,6 +22,9 @@ internal sealed class FrameSnapshotFiller
     int[] _staticMeshVersions = [];
     int _sortedComponents = -1, _sortedScenery = -1, _objectCount, _hashedStatics;
     Scene? _sortedActive;
+    readonly List<MeshRenderer> _moving = new(64);
+    // skins that gathered their parts again, since the world was made
+    int _gathers, _movingGathers = -1;
 
     void Sort(World world, List<Component> components)
     {
@@ -44,6 +47,7 @@ internal sealed class FrameSnapshotFiller
             if (r.Static) _statics.Add(r); else _renderers.Add(r);
         }
         RehashStatics();
+        _movingGathers = -1;
     }
 
     void RehashStatics()
@@ -96,7 +100,7 @@ internal sealed class FrameSnapshotFiller
             if (!c.IsActiveAndEnabled || !world.IsLoaded(c.GameObject)) continue;
             switch (c)
             {
-                case RigidSkin s: AddSkin(f, s); break;
+                case RigidSkin s: AddSkin(f, s, world); break;
                 case Camera cam: AddCamera(f, cam, ref mainFound); break;
                 case Light l:
                 {
@@ -120,11 +124,16 @@ internal sealed class FrameSnapshotFiller
         }
         f.ObjectCount = _objectCount;
         SortCameras(f);
-        foreach (var r in _renderers)
+        if (_movingGathers != _gathers)
         {
-            if (r.Skin != null && r.Skin.IsActiveAndEnabled && r.Skin.Owns(r)) continue;
-            AddMesh(f.MeshBuffer, r);
+            // parts drawn by their skin are left out; which those are changes only when a skin gathers its parts
+            // again or something other than a pose changes
+            _movingGathers = _gathers;
+            _moving.Clear();
+            foreach (var r in _renderers)
+                if (r.Skin == null || !r.Skin.IsActiveAndEnabled || !r.Skin.Owns(r)) _moving.Add(r);
         }
+        foreach (var r in _moving) AddMesh(f.MeshBuffer, r);
         if (_statics.Count != _staticCount || _hashedStatics != _staticHash)
         {
             _staticHash = _hashedStatics; _staticCount = _statics.Count;
@@ -186,9 +195,19 @@ internal sealed class FrameSnapshotFiller
         min = c - we; max = c + we;
     }
 
-    void AddSkin(FrameSnapshot f, RigidSkin s)
+    bool SkinStillValid(World world, RigidSkin s)
     {
-        if (!s.StillValid()) s.Gather(_skinMeshes);
+        if (!s.Gathered || s.Merged == null) return false;
+        if (s.CheckedComponents == world.ComponentsVersion && s.CheckedScenery == world.SceneryVersion && s.CheckedGathers == _gathers)
+            return s.MeshesUnchanged();
+        if (!s.StillValid()) return false;
+        s.CheckedComponents = world.ComponentsVersion; s.CheckedScenery = world.SceneryVersion; s.CheckedGathers = _gathers;
+        return true;
+    }
+
+    void AddSkin(FrameSnapshot f, RigidSkin s, World world)
+    {
+        if (!SkinStillValid(world, s)) { s.Gather(_skinMeshes); _gathers++; }
         var m = s.Merged;
         if (m == null) return;
         int first = f.PartBuffer.Count;

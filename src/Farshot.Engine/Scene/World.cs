@@ -228,6 +228,7 @@ public sealed partial class World : IDisposable
 
     internal void ParentChanged(GameObject go, bool wasActive)
     {
+        _sceneryVersion++;
         var parent = go.Transform.Parent;
         // roots are listed by their scene; a moved object belongs to its new parent's scene
         if (parent == null) { if (!go.Scene._roots.Contains(go)) go.Scene._roots.Add(go); }

@@ -128,4 +128,75 @@ public class SnapshotChangeTests : WorldTest
         Assert.Equal(2, World.Frame.ObjectCount);
         Assert.Single(World.Frame.StaticMeshes.ToArray());
     }
+
+    static readonly Material Glass = new() { Name = "glass", Transparent = true };
+
+    GameObject Figure()
+    {
+        var root = World.CreateObject("Figure");
+        MeshRenderer Part(string name, GameObject parent, float size, Material m, Vector3 at)
+        {
+            var go = World.CreateObject(name, parent); go.Transform.LocalPosition = at;
+            var r = go.AddComponent<MeshRenderer>(); r.Mesh = MeshBuilder.BoxMesh(new Vector3(size), Color.White); r.Material = m;
+            return r;
+        }
+        var body = Part("Body", root, 0.5f, Body, Vector3.Zero).GameObject;
+        Part("Head", body, 0.25f, Body, new Vector3(0, 0.6f, 0));
+        Part("Arm", body, 0.1f, Body, new Vector3(0.4f, 0.2f, 0));
+        Part("Visor", body, 0.05f, Glass, new Vector3(0, 0.6f, 0.2f));
+        root.AddComponent<RigidSkin>();
+        return root;
+    }
+
+    public static TheoryData<string> SkinChanges => new()
+    {
+        "arm moved out of the figure", "head's mesh edited in place", "arm given another material", "skin disabled", "head destroyed",
+    };
+
+    [Theory]
+    [MemberData(nameof(SkinChanges))]
+    public void A_figure_changed_after_quiet_frames_is_drawn_right_in_the_next_snapshot(string change)
+    {
+        var figure = Figure();
+        var arm = figure.Transform.Find("Body/Arm")!.GameObject;
+        var head = figure.Transform.Find("Body/Head")!.GameObject;
+        Run.Step(5);
+        var before = World.Frame.Skins[0];
+        Assert.Equal(3, before.PartCount);
+        Assert.Single(World.Frame.Meshes.ToArray()); // the visor, of another material
+
+        // parts in the skin afterwards (0: no skin drawn), moving meshes drawn on their own
+        (int parts, int moving) want = change switch
+        {
+            "arm moved out of the figure" => Then(() => arm.Transform.SetParent(null), 2, 2),
+            "head's mesh edited in place" => Then(() =>
+            {
+                var m = head.GetComponent<MeshRenderer>()!.Mesh!;
+                var p = m.Positions;
+                for (int i = 0; i < p.Length; i++) p[i] *= 2f;
+                m.MarkChanged();
+            }, 3, 1),
+            "arm given another material" => Then(() => arm.GetComponent<MeshRenderer>()!.Material = new Material { Name = "sleeve" }, 2, 2),
+            "skin disabled" => Then(() => figure.GetComponent<RigidSkin>()!.Enabled = false, 0, 4),
+            "head destroyed" => Then(() => World.Destroy(head), 2, 1),
+            _ => throw new ArgumentException(change),
+        };
+        Run.Step(change == "head destroyed" ? 2 : 1);
+
+        var skins = World.Frame.Skins.ToArray();
+        if (want.parts == 0) Assert.Empty(skins);
+        else
+        {
+            Assert.Equal(want.parts, Assert.Single(skins).PartCount);
+            // the merged mesh is made again from the parts' meshes as they are now
+            Assert.NotSame(before.Mesh, skins[0].Mesh);
+        }
+        Assert.Equal(want.moving, World.Frame.Meshes.Length);
+    }
+
+    static (int, int) Then(Action change, int parts, int moving)
+    {
+        change();
+        return (parts, moving);
+    }
 }
