@@ -14,12 +14,12 @@ internal sealed class FrameSnapshotFiller
     // A level holds thousands of components the snapshot never reads and thousands of static props that never change,
     // so the components are sorted into renderers (static and moving) and the rest only when the world says something
     // other than a pose may have changed: a component added, one destroyed, an object moved between scenes, a change
-    // of active or enabled state, of layer or of a renderer's mesh, material or static flag, or another scene loaded.
+    // of parent, active or enabled state, layer or a renderer's mesh, material or static flag, or another scene loaded.
     // A static prop's mesh edited in place is caught by its version, checked every frame.
     readonly List<MeshRenderer> _meshRenderers = new(256);
     readonly List<Component> _others = new(64);
-    Mesh[] _staticMeshes = [];
-    int[] _staticMeshVersions = [];
+    readonly List<(Mesh Mesh, int Version)> _staticMeshes = new();
+    readonly HashSet<Mesh> _staticMeshSet = new(ReferenceEqualityComparer.Instance);
     int _sortedComponents = -1, _sortedScenery = -1, _objectCount, _hashedStatics;
     Scene? _sortedActive;
     readonly List<MeshRenderer> _moving = new(64);
@@ -52,28 +52,23 @@ internal sealed class FrameSnapshotFiller
 
     void RehashStatics()
     {
-        if (_staticMeshes.Length < _statics.Count)
-        {
-            _staticMeshes = new Mesh[Math.Max(_statics.Count, _staticMeshes.Length * 2)];
-            _staticMeshVersions = new int[_staticMeshes.Length];
-        }
+        // props share a handful of meshes: each is watched once
+        _staticMeshes.Clear(); _staticMeshSet.Clear();
         var hash = new HashCode();
         for (int i = 0; i < _statics.Count; i++)
         {
             var r = _statics[i];
             var mesh = r.Mesh!;
-            _staticMeshes[i] = mesh; _staticMeshVersions[i] = mesh.Version;
+            if (_staticMeshSet.Add(mesh)) _staticMeshes.Add((mesh, mesh.Version));
             hash.Add(r.CreationId); hash.Add(RuntimeHelpers.GetHashCode(mesh)); hash.Add(mesh.Version);
             hash.Add(RuntimeHelpers.GetHashCode(r.Material!)); hash.Add(r.GameObject.Layer);
         }
-        Array.Clear(_staticMeshes, _statics.Count, _staticMeshes.Length - _statics.Count);
         _hashedStatics = hash.ToHashCode();
     }
 
     bool StaticMeshesChanged()
     {
-        var meshes = _staticMeshes; var versions = _staticMeshVersions;
-        for (int i = 0; i < _statics.Count; i++) if (meshes[i].Version != versions[i]) return true;
+        foreach (var (mesh, version) in _staticMeshes) if (mesh.Version != version) return true;
         return false;
     }
 
