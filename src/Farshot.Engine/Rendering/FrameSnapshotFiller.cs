@@ -11,6 +11,67 @@ internal sealed class FrameSnapshotFiller
     readonly List<RigidSkinMesh> _skinMeshes = new();
     int _staticHash, _staticCount = -1;
 
+    // A level holds thousands of components the snapshot never reads and thousands of static props that never change,
+    // so the components are sorted into renderers (static and moving) and the rest only when the world says something
+    // other than a pose may have changed: a component added, one destroyed, an object moved between scenes, a change
+    // of parent, active or enabled state, layer or a renderer's mesh, material or static flag, or another scene loaded.
+    // A static prop's mesh edited in place is caught by its version, checked every frame.
+    readonly List<MeshRenderer> _meshRenderers = new(256);
+    readonly List<Component> _others = new(64);
+    readonly List<(Mesh Mesh, int Version)> _staticMeshes = new();
+    readonly HashSet<Mesh> _staticMeshSet = new(ReferenceEqualityComparer.Instance);
+    int _sortedComponents = -1, _sortedScenery = -1, _objectCount, _hashedStatics;
+    Scene? _sortedActive;
+    readonly List<MeshRenderer> _moving = new(64);
+    // skins that gathered their parts again, since the world was made
+    int _gathers, _movingGathers = -1;
+
+    void Sort(World world, List<Component> components)
+    {
+        _sortedComponents = world.ComponentsVersion; _sortedScenery = world.SceneryVersion;
+        _sortedActive = world.Scenes.Active;
+        _meshRenderers.Clear(); _others.Clear();
+        int objects = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Transform t0) { if (!t0.IsDestroyed && world.IsLoaded(t0.GameObject)) objects++; continue; }
+            if (c is MeshRenderer mr) _meshRenderers.Add(mr);
+            else if (c is RigidSkin or Camera or Light or ParticleSystem or LineRenderer or TrailRenderer or TextMesh) _others.Add(c);
+        }
+        _objectCount = objects;
+        _renderers.Clear(); _statics.Clear();
+        foreach (var r in _meshRenderers)
+        {
+            if (!r.IsActiveAndEnabled || !world.IsLoaded(r.GameObject) || r.Mesh == null || r.Material == null) continue;
+            if (r.Static) _statics.Add(r); else _renderers.Add(r);
+        }
+        RehashStatics();
+        _movingGathers = -1;
+    }
+
+    void RehashStatics()
+    {
+        // props share a handful of meshes: each is watched once
+        _staticMeshes.Clear(); _staticMeshSet.Clear();
+        var hash = new HashCode();
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var r = _statics[i];
+            var mesh = r.Mesh!;
+            if (_staticMeshSet.Add(mesh)) _staticMeshes.Add((mesh, mesh.Version));
+            hash.Add(r.CreationId); hash.Add(RuntimeHelpers.GetHashCode(mesh)); hash.Add(mesh.Version);
+            hash.Add(RuntimeHelpers.GetHashCode(r.Material!)); hash.Add(r.GameObject.Layer);
+        }
+        _hashedStatics = hash.ToHashCode();
+    }
+
+    bool StaticMeshesChanged()
+    {
+        foreach (var (mesh, version) in _staticMeshes) if (mesh.Version != version) return true;
+        return false;
+    }
+
     public void Fill(World world, FrameSnapshot f, List<Component> components)
     {
         f.Clear();
@@ -21,28 +82,20 @@ internal sealed class FrameSnapshotFiller
         f.SkyTop = rs.SkyTop; f.SkyHorizon = rs.SkyHorizon; f.Ground = rs.Ground; f.Ambient = rs.Ambient;
         f.Fog = rs.Fog; f.FogColor = rs.FogColor; f.FogDensity = rs.FogDensity; f.ScreenTint = rs.ScreenTint;
 
-        _renderers.Clear(); _statics.Clear();
+        if (world.ComponentsVersion != _sortedComponents || world.SceneryVersion != _sortedScenery
+            || !ReferenceEquals(world.Scenes.Active, _sortedActive))
+            Sort(world, components);
+        else if (StaticMeshesChanged()) RehashStatics();
+
         bool mainFound = false;
-        int objects = 0;
-        var hash = new HashCode();
-        for (int i = 0; i < components.Count; i++)
+        var others = _others;
+        for (int i = 0; i < others.Count; i++)
         {
-            var c = components[i];
-            if (c is Transform t0) { if (!t0.IsDestroyed && world.IsLoaded(t0.GameObject)) objects++; continue; }
+            var c = others[i];
             if (!c.IsActiveAndEnabled || !world.IsLoaded(c.GameObject)) continue;
             switch (c)
             {
-                case MeshRenderer r:
-                    if (r.Mesh == null || r.Material == null) break;
-                    if (r.Static)
-                    {
-                        _statics.Add(r);
-                        hash.Add(r.CreationId); hash.Add(RuntimeHelpers.GetHashCode(r.Mesh)); hash.Add(r.Mesh.Version);
-                        hash.Add(RuntimeHelpers.GetHashCode(r.Material)); hash.Add(r.GameObject.Layer);
-                    }
-                    else _renderers.Add(r);
-                    break;
-                case RigidSkin s: AddSkin(f, s); break;
+                case RigidSkin s: AddSkin(f, s, world); break;
                 case Camera cam: AddCamera(f, cam, ref mainFound); break;
                 case Light l:
                 {
@@ -64,17 +117,21 @@ internal sealed class FrameSnapshotFiller
                     break;
             }
         }
-        f.ObjectCount = objects;
+        f.ObjectCount = _objectCount;
         SortCameras(f);
-        foreach (var r in _renderers)
+        if (_movingGathers != _gathers)
         {
-            if (r.Skin != null && r.Skin.IsActiveAndEnabled && r.Skin.Owns(r)) continue;
-            AddMesh(f.MeshBuffer, r);
+            // parts drawn by their skin are left out; which those are changes only when a skin gathers its parts
+            // again or something other than a pose changes
+            _movingGathers = _gathers;
+            _moving.Clear();
+            foreach (var r in _renderers)
+                if (r.Skin == null || !r.Skin.IsActiveAndEnabled || !r.Skin.Owns(r)) _moving.Add(r);
         }
-        int staticHash = hash.ToHashCode();
-        if (staticHash != _staticHash || _statics.Count != _staticCount)
+        foreach (var r in _moving) AddMesh(f.MeshBuffer, r);
+        if (_statics.Count != _staticCount || _hashedStatics != _staticHash)
         {
-            _staticHash = staticHash; _staticCount = _statics.Count;
+            _staticHash = _hashedStatics; _staticCount = _statics.Count;
             f.StaticVersion++;
             f.StaticBuffer.Clear();
             foreach (var r in _statics) AddMesh(f.StaticBuffer, r);
@@ -133,9 +190,19 @@ internal sealed class FrameSnapshotFiller
         min = c - we; max = c + we;
     }
 
-    void AddSkin(FrameSnapshot f, RigidSkin s)
+    bool SkinStillValid(World world, RigidSkin s)
     {
-        if (!s.StillValid()) s.Gather(_skinMeshes);
+        if (!s.Gathered || s.Merged == null) return false;
+        if (s.CheckedComponents == world.ComponentsVersion && s.CheckedScenery == world.SceneryVersion && s.CheckedGathers == _gathers)
+            return s.MeshesUnchanged();
+        if (!s.StillValid()) return false;
+        s.CheckedComponents = world.ComponentsVersion; s.CheckedScenery = world.SceneryVersion; s.CheckedGathers = _gathers;
+        return true;
+    }
+
+    void AddSkin(FrameSnapshot f, RigidSkin s, World world)
+    {
+        if (!SkinStillValid(world, s)) { s.Gather(_skinMeshes); _gathers++; }
         var m = s.Merged;
         if (m == null) return;
         int first = f.PartBuffer.Count;

@@ -44,10 +44,10 @@ public sealed class Material
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh? Mesh { get; set; }
-    public Material? Material { get; set; }
+    public Mesh? Mesh { get; set { if (field == value) return; field = value; _gameObject?.World.SceneryChanged(); } }
+    public Material? Material { get; set { if (field == value) return; field = value; _gameObject?.World.SceneryChanged(); } }
     /// <summary>Never moves after the scene is built, so the renderer may merge it with others of its material.</summary>
-    public bool Static { get; set; }
+    public bool Static { get; set { if (field == value) return; field = value; _gameObject?.World.SceneryChanged(); } }
     public bool CastShadows { get; set; } = true;
     /// <summary>The rigid skin that draws this renderer as one of its parts, and its slot there.</summary>
     internal RigidSkin? Skin;

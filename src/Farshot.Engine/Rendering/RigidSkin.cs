@@ -14,6 +14,8 @@ public sealed class RigidSkin : Component
     internal readonly List<MeshRenderer> Parts = new(16);
     internal RigidSkinMesh? Merged;
     internal bool Gathered;
+    // the world's versions when the parts last passed the full check: till one moves, only their meshes are looked at
+    internal int CheckedComponents = -1, CheckedScenery = -1, CheckedGathers = -1;
 
     /// <summary>Takes a new look at the parts below (after a part is added, moved away or given another mesh).</summary>
     public void Refresh() => Gathered = false;
@@ -46,6 +48,14 @@ public sealed class RigidSkin : Component
             while (t != null && t != root) t = t.Parent;
             if (t == null) return false;
         }
+        return true;
+    }
+
+    /// <summary>Whether each part's mesh still holds the data it was merged with.</summary>
+    internal bool MeshesUnchanged()
+    {
+        var versions = Merged!.PartVersions;
+        for (int i = 0; i < Parts.Count; i++) if (Parts[i].Mesh!.Version != versions[i]) return false;
         return true;
     }
 

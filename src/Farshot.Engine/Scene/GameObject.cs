@@ -25,7 +25,9 @@ public sealed class GameObject : EngineObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), $"layer {value} of {Name} is outside 0-31");
+            if (_layer == value) return;
             _layer = value;
+            World.SceneryChanged();
         }
     }
 

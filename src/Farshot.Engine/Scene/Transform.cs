@@ -22,6 +22,8 @@ public sealed class Transform : Component
     Quaternion _rotation = Quaternion.Identity;
     Vector3 _lossyScale = Vector3.One;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // most moved transforms are read for their pose alone (hit zones, bones without a mesh): the matrix waits until asked
+    bool _matrixStale;
 
     /// <summary>Bumped on every change of this transform's world pose; renderers and physics compare it.</summary>
     public int Version { get; private set; }
@@ -56,7 +58,26 @@ public sealed class Transform : Component
 
     public Vector3 EulerAngles { get => Engine.Rotation.ToEuler(Rotation); set => Rotation = Engine.Rotation.Euler(value); }
     public Vector3 LossyScale { get { Refresh(); return _lossyScale; } }
-    public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return _localToWorld; } }
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            if (_matrixStale)
+            {
+                // scale × rotation × translation, built directly: the rotation's rows scaled, the position below
+                var m = Matrix4x4.CreateFromQuaternion(_rotation);
+                float sx = _lossyScale.X, sy = _lossyScale.Y, sz = _lossyScale.Z;
+                m.M11 *= sx; m.M12 *= sx; m.M13 *= sx;
+                m.M21 *= sy; m.M22 *= sy; m.M23 *= sy;
+                m.M31 *= sz; m.M32 *= sz; m.M33 *= sz;
+                m.M41 = _position.X; m.M42 = _position.Y; m.M43 = _position.Z;
+                _localToWorld = m;
+                _matrixStale = false;
+            }
+            return _localToWorld;
+        }
+    }
 
     public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = Engine.Rotation.LookRotation(value); }
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -97,7 +118,7 @@ public sealed class Transform : Component
             _rotation = Quaternion.Normalize(_parent._rotation * _localRotation);
             _lossyScale = _parent._lossyScale * _localScale;
         }
-        _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
+        _matrixStale = true;
         _dirty = false;
     }
 

@@ -213,6 +213,7 @@ public sealed partial class World : IDisposable
 
     internal void ComponentEnabledChanged(Component c)
     {
+        _sceneryVersion++;
         if (!c.GameObject.ActiveInHierarchy || !c.Awoken) return;
         if (c.Enabled) Activate(c); else Deactivate(c);
     }
@@ -227,6 +228,7 @@ public sealed partial class World : IDisposable
 
     internal void ParentChanged(GameObject go, bool wasActive)
     {
+        _sceneryVersion++;
         var parent = go.Transform.Parent;
         // roots are listed by their scene; a moved object belongs to its new parent's scene
         if (parent == null) { if (!go.Scene._roots.Contains(go)) go.Scene._roots.Add(go); }
@@ -242,6 +244,7 @@ public sealed partial class World : IDisposable
     void Propagate(GameObject go, bool active)
     {
         if (go._activeInHierarchy == active) return;
+        _sceneryVersion++;
         if (!active)
         {
             go._activeInHierarchy = false;
@@ -294,9 +297,10 @@ public sealed partial class World : IDisposable
         SetSceneRecursive(go, scene);
     }
 
-    static void SetSceneRecursive(GameObject go, Scene scene)
+    void SetSceneRecursive(GameObject go, Scene scene)
     {
         go.Scene = scene;
+        _sceneryVersion++;
         foreach (var c in go.Transform._children) SetSceneRecursive(c.GameObject, scene);
     }
 
@@ -375,6 +379,7 @@ public sealed partial class World : IDisposable
             if (c is Behaviour b) { Coroutines.OwnerDeactivated(b); }
         }
         go.IsDestroyed = true;
+        _sceneryVersion++;
         _destroyedSinceCompact += go._components.Count + 1;
     }
 
@@ -384,6 +389,7 @@ public sealed partial class World : IDisposable
         if (c is Behaviour b) Coroutines.OwnerDeactivated(b);
         if (c.Awoken) { try { c.OnDestroy(); } catch (Exception e) { Log.Error($"exception in OnDestroy of {c}: {e}"); } }
         c.IsDestroyed = true;
+        _sceneryVersion++;
         c.GameObject._components.Remove(c);
         _destroyedSinceCompact++;
     }
@@ -466,6 +472,13 @@ public sealed partial class World : IDisposable
     sealed class OfTypeList { public readonly List<Component> Items = new(); public int Version = -1; }
     readonly Dictionary<Type, OfTypeList> _ofType = new();
     int _componentsVersion;
+    // bumped by whatever can add, drop or alter a drawn thing other than its pose (a destroy, a change of scene, of
+    // active or enabled state, of layer, of a renderer's mesh or material): with the component version and the loaded
+    // scenes it tells the frame snapshot that last frame's sorting of renderers still holds
+    int _sceneryVersion;
+    internal int ComponentsVersion => _componentsVersion;
+    internal int SceneryVersion => _sceneryVersion;
+    internal void SceneryChanged() => _sceneryVersion++;
 
     internal List<Component> ComponentsOf<T>() where T : class
     {

@@ -95,4 +95,38 @@ public class TransformTests : WorldTest
         Assert.Null(a.Transform.Find("b/x"));
         Assert.Throws<ArgumentOutOfRangeException>(() => a.Layer = 32);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f)]
+    [InlineData(30f, 120f, 2f, 0.5f)]
+    [InlineData(-75f, 200f, 1f, 3f)]
+    public void The_world_matrix_maps_points_like_the_pose_and_follows_a_moved_parent_after_a_pose_read(float pitch, float yaw, float parentScale, float childScale)
+    {
+        var root = World.CreateObject("root").Transform;
+        root.LocalPosition = new Vector3(3, -2, 7);
+        root.LocalRotation = Rotation.Euler(pitch, yaw, 10);
+        root.LocalScale = new Vector3(parentScale, parentScale, parentScale);
+        var child = World.CreateObject("child", root.GameObject).Transform;
+        child.LocalPosition = new Vector3(0.5f, 1, -2);
+        child.LocalRotation = Rotation.Euler(yaw * 0.5f, 40, pitch);
+        child.LocalScale = new Vector3(childScale, 1, childScale);
+
+        void Check()
+        {
+            var m = child.LocalToWorldMatrix;
+            var expected = Matrix4x4.CreateScale(child.LossyScale) * Matrix4x4.CreateFromQuaternion(child.Rotation) * Matrix4x4.CreateTranslation(child.Position);
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.Equal(expected[r, c], m[r, c], 4);
+            foreach (var p in new[] { Vector3.Zero, new Vector3(1, 2, 3), new Vector3(-4, 0.5f, 9) })
+                Near(child.TransformPoint(p), Vector3.Transform(p, m), 1e-3f);
+        }
+        Check();
+        // the pose is read first, so the matrix is the part still owed when the renderer asks
+        root.LocalPosition += new Vector3(10, 0, 0);
+        root.LocalRotation = Rotation.Euler(pitch + 15, yaw, 0);
+        _ = child.Position;
+        Check();
+        Near(root.TransformPoint(new Vector3(0.5f, 1, -2)), child.LocalToWorldMatrix.Translation, 1e-3f);
+    }
 }
