@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         BeginContactStep();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _native.Step(dt, multiThread: UseThreads());
+        if (_roomOpen.Count > 0) CloseBodyRoom();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack(dt);
         OnStep(dt);
