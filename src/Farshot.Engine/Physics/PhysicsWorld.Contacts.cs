@@ -67,6 +67,46 @@ public sealed partial class PhysicsWorld
         _reservedContacts = pairs;
     }
 
+    // empty contacts opened for room in parked bodies' own contact sets, closed after the step that files them
+    readonly List<(ulong Id0, ulong Id1)> _roomOpen = new();
+
+    /// <summary>
+    /// Room in the own contact set of each listed body that is parked (hidden, waiting to be shown: a ragdoll, a
+    /// casing, a dropped gun) for <paramref name="perBody"/> touching shapes, so its first landing mid-fight grows no
+    /// set. The native world files a new contact with its bodies only during a step and offers no way to size those
+    /// sets, so as many empty contacts per body are opened now against the world's fixed body and closed straight
+    /// after the next step; the sets keep the room once emptied. Bodies in play are left alone: closing such
+    /// contacts on a moving body cost more in the steps after than the room saved.
+    /// </summary>
+    public void ReserveBodyContacts(IReadOnlyList<Rigidbody> bodies, int perBody)
+    {
+        if (perBody <= 0) return;
+        var nobody = _native.NullBody;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var native = bodies[i]._parked?.Native;
+            if (native == null) continue;
+            var ids = Jitter2.World.RequestId(perBody * 2);
+            for (int k = 0; k < perBody; k++)
+            {
+                ulong id0 = ids.min + (ulong)(2 * k);
+                _native.GetOrCreateArbiter(id0, id0 + 1, native, nobody, out _);
+                _roomOpen.Add((id0, id0 + 1));
+            }
+        }
+    }
+
+    void CloseBodyRoom()
+    {
+        for (int i = 0; i < _roomOpen.Count; i++)
+        {
+            var (id0, id1) = _roomOpen[i];
+            if (_native.GetArbiter(id0, id1, out var arb)) _native.Remove(arb);
+            _touchingShapes.Remove(new ShapePair(id0, id1));
+        }
+        _roomOpen.Clear();
+    }
+
     void InitContacts()
     {
         _onBegin = OnBeginCollide;

@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         BeginContactStep();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _native.Step(dt, multiThread: UseThreads());
+        if (_roomOpen.Count > 0) CloseBodyRoom();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack(dt);
         OnStep(dt);
@@ -354,7 +355,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             _bodies.RemoveAt(_bodies.Count - 1);
         }
         body.Index = -1;
-        if (body.Rigidbody != null) _rigid.Remove(body);
+        if (body.Rigidbody != null)
+        {
+            // by reference: List.Remove made the default comparer of the type on the first park of a process, about 16 KB mid-fight
+            for (int k = _rigid.Count - 1; k >= 0; k--)
+                if (ReferenceEquals(_rigid[k], body)) { _rigid.RemoveAt(k); break; }
+        }
     }
 
     /// <summary>A rigid body became active: colliders below it that belong to it move over.</summary>

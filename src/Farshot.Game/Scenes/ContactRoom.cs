@@ -14,11 +14,15 @@ public static class ContactRoom
     /// </summary>
     public const int PairsPerBody = 1;
 
+    /// <summary>Shapes one body touches at once: a casing or a limb on the terrain's triangles.</summary>
+    public const int TouchesPerBody = 8;
+
     public static void Reserve(World w)
     {
         var bodies = new List<Rigidbody>();
         var roots = w.Scenes.Active.RootObjects;
         for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(bodies, includeInactive: true);
         w.Physics.ReserveContacts(bodies.Count * PairsPerBody);
+        w.Physics.ReserveBodyContacts(bodies, TouchesPerBody);
     }
 }
