@@ -110,8 +110,7 @@ public class PainFade : Behaviour
         float t = 0f;
         while (true)
         {
-            float k = fadeLength > 0f ? Mathf.Clamp01(1f - t / fadeLength) : 0f;
-            if (image != null) image.Color = color.WithAlpha(color.A * k);
+            Show(color, fadeLength, t);
             if (t >= fadeLength * 3f) yield break;
             yield return null;
             t += Time.DeltaTime * ClockRate;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Farshot.Engine;
 using Farshot.Game.Platform;
 using Farshot.Game.Player;
-using Farshot.Game.Weapons;
 
 namespace Farshot.Game.Scenes;
 
@@ -57,10 +56,7 @@ public static partial class TrainingRange
         TrainingRangeSquad.Build(w, player);
         w.CreateObject("Range exit").AddComponent<BackToMenu>();
         // every copy of an effect the range's guns can show at once is made now, not on the shot that first needs it
-        EffectStock.Fill(w, player.Guns);
-        GunRig.BindClips(player.Guns);
-        FightMessages.Prepare(w);
-        ContactRoom.Reserve(w);
+        FightReady.Prepare(w, player.Guns);
     }
 
     static readonly Material Surface = new() { Name = "range" };

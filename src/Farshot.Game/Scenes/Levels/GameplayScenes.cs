@@ -128,10 +128,7 @@ public static class GameplayScenes
             }
 
         // every copy of an effect a fight can show at once is made now, not on the shot that first needs it
-        EffectStock.Fill(w, player.Guns);
-        GunRig.BindClips(player.Guns);
-        FightMessages.Prepare(w);
-        ContactRoom.Reserve(w);
+        FightReady.Prepare(w, player.Guns);
 
         var setup = w.CreateObject("GameplayScript").AddComponent<GameplayScript>();
         setup.playerPositions = starts;

@@ -1,0 +1,17 @@
+using Farshot.Engine;
+using Farshot.Game.Weapons;
+
+namespace Farshot.Game.Scenes;
+
+/// <summary>What a scene with a fight makes when it loads, so that the fight itself makes nothing.</summary>
+public static class FightReady
+{
+    public static void Prepare(World w, IEnumerable<Transform?> guns)
+    {
+        // the stock first: its copies are bodies and receivers too, for the messages and the contact room after it
+        EffectStock.Fill(w, guns);
+        GunRig.BindClips(guns);
+        FightMessages.Prepare(w);
+        ContactRoom.Reserve(w);
+    }
+}
