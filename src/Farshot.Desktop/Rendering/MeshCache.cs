@@ -60,12 +60,12 @@ public sealed unsafe class MeshCache : IDisposable
 
     /// <summary>
     /// Makes a raylib mesh from engine arrays, z mirrored and triangles kept facing outwards. Part indices go in the
-    /// first texture coordinate; <paramref name="lightSlot"/> adds a vec4 per vertex (the tangent slot) for baked light.
+    /// first texture coordinate.
     /// </summary>
     internal static RMesh Build(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Engine.Color> col, ReadOnlySpan<int> idx, int vc, int ic,
-        byte[]? parts, bool lightSlot = false)
+        byte[]? parts)
     {
-        var rm = Fill(pos, nrm, col, idx, vc, ic, parts, lightSlot);
+        var rm = Fill(pos, nrm, col, idx, vc, ic, parts);
         Raylib.UploadMesh(ref rm, false);
         return rm;
     }

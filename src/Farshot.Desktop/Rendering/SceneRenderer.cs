@@ -95,7 +95,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0; CulledCount = 0; SkinDraws = 0;
         Static.Update(f);
-        Static.Light(SkyOf(f));
+        _sky = SkyOf(f);
+        Static.Light(_sky);
         var cams = f.Cameras;
         if (cams.Length == 0) _draw.Clear(Convert.ToRay(f.SkyHorizon));
         int labelCam = LabelCamera(cams);
@@ -281,9 +282,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new SkyLight(Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f)), new Vector3(0.6f), Rgb(f.Ambient), Rgb(f.SkyTop), Rgb(f.Ground));
     }
 
+    // the frame's sun and sky, worked out once in Draw for the static bake and every camera's uniforms
+    SkyLight _sky;
+
     void SetFrameUniforms(FrameSnapshot f, Vector3 camPos)
     {
-        var sky = SkyOf(f);
+        var sky = _sky;
         int pc = 0;
         foreach (ref readonly var l in f.Lights)
         {

@@ -110,7 +110,7 @@ public sealed class StaticBatches : IDisposable
         var errors = fits ? plan!.Errors : new List<string>();
         var ready = fits ? plan!.Ready : Assemble(Group(f.StaticMeshes, ChunkSize, MaxSimplifiedSize), errors);
         Unload();
-        _lightBaked = false; _bakedSinceRebuild = false; Baked = false; Bakes = 0;
+        _lightBaked = false; Baked = false; Bakes = 0;
         foreach (var e in errors) Log?.Error(e);
         foreach (var b in ready) Upload(b);
     }
@@ -184,7 +184,7 @@ public sealed class StaticBatches : IDisposable
     }
 
     SkyLight _light, _seen;
-    bool _lightBaked, _bakedSinceRebuild;
+    bool _lightBaked;
     int _frame, _seenSince;
     /// <summary>Frames a new light must hold before it is baked; until then the shader lights the batches.</summary>
     public const int SteadyFrames = 30;
@@ -207,14 +207,14 @@ public sealed class StaticBatches : IDisposable
         if (!BakeLight) { Baked = false; return; }
         if (_lightBaked && light == _light) { Baked = true; return; }
         Baked = false;
-        if (_bakedSinceRebuild && _frame - _seenSince < SteadyFrames) return;
+        if (_lightBaked && _frame - _seenSince < SteadyFrames) return;
         foreach (var b in _batches)
         {
             Bake(b.Mesh, light);
             if (b.HasCoarse) Bake(b.Coarse, light);
             if (b.HasFar) Bake(b.Far, light);
         }
-        _light = light; _lightBaked = true; _bakedSinceRebuild = true; Bakes++;
+        _light = light; _lightBaked = true; Bakes++;
         Baked = true;
     }
 

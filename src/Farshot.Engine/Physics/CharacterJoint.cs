@@ -140,8 +140,7 @@ public sealed class CharacterJoint : Component
         if (_socket != null && _socket.IsValid) native.Remove(_socket);
         if (_swing != null && _swing.IsValid) native.Remove(_swing);
         if (_twist != null && _twist.IsValid) native.Remove(_twist);
-        _socket = null; _swing = null; _twist = null; _prepared = false; _ignoresPending = false;
         foreach (var (ca, cb) in _ignored) World.Physics.IgnoreCollision(ca, cb, false);
-        _ignored.Clear();
+        Forget();
     }
 }

@@ -36,6 +36,12 @@ public sealed partial class PhysicsWorld
     {
         if (!c._spare) return;
         c._spare = false;
+        DropShapes(c);
+    }
+
+    /// <summary>A collider's shapes let go, with their entries by id and their query proxies.</summary>
+    void DropShapes(Collider c)
+    {
         foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
         c._shapes.Clear();
         c._proxies.Clear();

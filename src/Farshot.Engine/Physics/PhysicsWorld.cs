@@ -417,13 +417,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (!reuse)
         {
             // kept ones that no longer fit go, and their entries with them
-            foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
+            DropShapes(c);
             _shapeScratch.Clear();
             try { c.BuildShapes(_shapeScratch, offset, rot, scale); }
             catch (Exception e) { _world.Log.Error($"collider {c} could not be built: {e.Message}"); _shapeScratch.Clear(); }
-            c._shapes.Clear();
             c._shapes.AddRange(_shapeScratch);
-            c._proxies.Clear();
             c._builtOffset = offset; c._builtTurn = rot; c._builtScale = scale;
         }
         c._body = body;
@@ -491,12 +489,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         c._spare = keepShapes;
         // kept shapes stay filed by id (no contact names them while off), so the table does not shrink and grow
         // again each time something is hidden and shown
-        if (!keepShapes)
-        {
-            foreach (var s in c._shapes) _byShape.Remove(s.ShapeId);
-            c._shapes.Clear();
-            c._proxies.Clear();
-        }
+        if (!keepShapes) DropShapes(c);
         c._live = false;
         c._body = null;
         _byColliderCount--;

@@ -32,7 +32,7 @@ public sealed partial class World
         get
         {
             foreach (var c in ComponentsOf<Camera>())
-                if (c is Camera cam && !c.IsDestroyed && c.IsActiveAndEnabled && c.GameObject.Tag == Camera.MainCameraTag && InLoadedScene(c.GameObject)) return cam;
+                if (!c.IsDestroyed && c.IsActiveAndEnabled && c.GameObject.Tag == Camera.MainCameraTag && InLoadedScene(c.GameObject)) return (Camera)c;
             return null;
         }
     }
@@ -41,7 +41,7 @@ public sealed partial class World
     public void CollectComponents<T>(List<T> results) where T : class
     {
         results.Clear();
-        foreach (var c in ComponentsOf<T>()) if (!c.IsDestroyed && c.IsActiveAndEnabled && InLoadedScene(c.GameObject)) results.Add((T)(object)c);
+        ForEachComponent(results);
     }
 }
 
