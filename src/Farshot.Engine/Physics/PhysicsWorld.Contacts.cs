@@ -32,7 +32,8 @@ public sealed partial class PhysicsWorld
 
     Dictionary<long, TriggerPair> _inside = new(), _insideNext = new();
     readonly List<(long Key, TriggerPair Pair, TriggerStep Step)> _triggerEvents = new();
-    readonly List<Behaviour> _receivers = new();
+    // a collider's behaviours a message goes to, gathered per delivery
+    readonly List<Behaviour> _receivers = new(16);
 
     static readonly Comparison<PendingEnter> EnterOrder = static (x, y) =>
     {
@@ -67,45 +68,63 @@ public sealed partial class PhysicsWorld
         _reservedContacts = pairs;
     }
 
-    // empty contacts opened for room in parked bodies' own contact sets, closed after the step that files them
-    readonly List<(ulong Id0, ulong Id1)> _roomOpen = new();
-
     /// <summary>
-    /// Room in the own contact set of each listed body that is parked (hidden, waiting to be shown: a ragdoll, a
-    /// casing, a dropped gun) for <paramref name="perBody"/> touching shapes, so its first landing mid-fight grows no
-    /// set. The native world files a new contact with its bodies only during a step and offers no way to size those
-    /// sets, so as many empty contacts per body are opened now against the world's fixed body and closed straight
-    /// after the next step; the sets keep the room once emptied. Bodies in play are left alone: closing such
-    /// contacts on a moving body cost more in the steps after than the room saved.
+    /// Room in the native side's own sets for a fight (see <see cref="BodyRoom"/>), made just before the next step for
+    /// every body in the world then (a level's scenery joins once its build ends), those switched off and waiting to
+    /// be shown included. Nothing of the simulation changes: only the room its sets start with.
     /// </summary>
-    public void ReserveBodyContacts(IReadOnlyList<Rigidbody> bodies, int perBody)
+    public void ReserveBodyRoom(BodyRoom room)
     {
-        if (perBody <= 0) return;
-        var nobody = _native.NullBody;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var native = bodies[i]._parked?.Native;
-            if (native == null) continue;
-            var ids = Jitter2.World.RequestId(perBody * 2);
-            for (int k = 0; k < perBody; k++)
-            {
-                ulong id0 = ids.min + (ulong)(2 * k);
-                _native.GetOrCreateArbiter(id0, id0 + 1, native, nobody, out _);
-                _roomOpen.Add((id0, id0 + 1));
-            }
-        }
+        _roomWanted = room;
+        // the library's sets are looked up by name now, while the level loads, not in its first playable frame
+        _ = NativeRoom.Missing.Count;
     }
 
-    void CloseBodyRoom()
+    BodyRoom? _roomWanted;
+
+    void MakeBodyRoom()
     {
-        for (int i = 0; i < _roomOpen.Count; i++)
+        var room = _roomWanted!.Value;
+        _roomWanted = null;
+        int rigid = 0, all = 0;
+        foreach (var n in _native.RigidBodies)
         {
-            var (id0, id1) = _roomOpen[i];
-            if (_native.GetArbiter(id0, id1, out var arb)) _native.Remove(arb);
-            _touchingShapes.Remove(new ShapePair(id0, id1));
+            all++;
+            bool moves = n.Tag is PhysicsBody { Rigidbody: not null };
+            if (moves) rigid++;
+            double touches = (double)room.TouchesPerShape * Math.Max(1, n.Shapes.Count);
+            // what can lie on a piece of scenery grows with its ground, not with its shapes (the terrain is one box)
+            if (!moves) touches += room.TouchesPerSquareMetre * FootprintOf(n);
+            NativeRoom.ForBody(n, (int)Math.Min(touches, MaxTouchesPerBody), moves ? room.LinksPerBody : 0);
         }
-        _roomOpen.Clear();
+        // our own lists too: a body switched off leaves them and comes back when shown
+        _bodies.EnsureCapacity(all);
+        _rigid.EnsureCapacity(rigid);
+        _lazyBodies.EnsureCapacity(all);
+        _staleBodies.EnsureCapacity(all);
+        NativeRoom.ForTree(_queryTree);
+        NativeRoom.ForTree(_native.DynamicTree);
+        NativeRoom.ForIslands(_native, room.BodiesPerIsland, rigid);
+        NativeRoom.ForWorld(_native, Math.Max(_reservedContacts, room.FallingShapes), room.FallingShapes, room.TouchesPerShape);
     }
+
+    /// <summary>Square metres a body's shapes cover seen from above.</summary>
+    static double FootprintOf(RigidBody n)
+    {
+        double area = 0;
+        foreach (var shape in n.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            area += (double)(box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
+        }
+        return area;
+    }
+
+    /// <summary>Touching shapes one body gets room for however many shapes it has (the terrain: what lies on it).</summary>
+    public const int MaxTouchesPerBody = 256;
+
+    /// <summary>What the native library lacks where <see cref="ReserveBodyRoom"/> makes its room (nothing, for the version in use).</summary>
+    public static IReadOnlyList<string> NativeRoomMissing => NativeRoom.Missing;
 
     void InitContacts()
     {
@@ -166,7 +185,8 @@ public sealed partial class PhysicsWorld
         if (_touchingColliders.Count > 0)
         {
             _goneColliders.Clear();
-            foreach (var k in _touchingColliders.Keys)
+            // the pairs themselves, not the key view: that view is made on first use, mid-fight
+            foreach (var (k, _) in _touchingColliders)
                 if ((int)(k >> 32) == c._serial || (int)k == c._serial) _goneColliders.Add(k);
             foreach (var k in _goneColliders) _touchingColliders.Remove(k);
             _goneColliders.Clear();
@@ -182,8 +202,9 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    readonly List<ShapePair> _goneShapes = new();
-    readonly List<long> _goneColliders = new();
+    // a ragdoll's limb or a casing leaving takes its few pairs along
+    readonly List<ShapePair> _goneShapes = new(64);
+    readonly List<long> _goneColliders = new(64);
 
     /// <summary>Touching shape pairs and collider pairs kept between steps; they go with their colliders.</summary>
     public (int Shapes, int Colliders) TouchingPairCounts => (_touchingShapes.Count, _touchingColliders.Count);

@@ -88,12 +88,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     void StepBodies(float dt)
     {
         if (_pendingJoints.Count > 0) ConnectPendingJoints();
+        if (_roomWanted != null) MakeBodyRoom();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncBodies(dt);
         BeginContactStep();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _native.Step(dt, multiThread: UseThreads());
-        if (_roomOpen.Count > 0) CloseBodyRoom();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack(dt);
         OnStep(dt);
@@ -385,8 +385,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         list.Clear();
     }
 
-    readonly List<Collider> _adoptScratch = new();
-    readonly List<Collider> _releaseScratch = new();
+    // a soldier's colliders, gathered when its body comes alive
+    readonly List<Collider> _adoptScratch = new(64);
+    readonly List<Collider> _releaseScratch = new(64);
 
     /// <summary>A rigid body is switched off on an object that stays: its colliders fall back to bodies of their own.</summary>
     internal void ReleaseColliders(Rigidbody rb)

@@ -266,25 +266,21 @@ public sealed partial class World : IDisposable
         }
     }
 
-    // the children as they were before any of them ran OnEnable/OnDisable (which may move them), in a rented
-    // array so that showing or hiding an object makes nothing
+    // the children as they were before any of them ran OnEnable/OnDisable (which may move them), copied onto the
+    // world's child list like a destroy's walk, so that showing or hiding an object makes nothing however deep it is
     void PropagateToChildren(GameObject go, bool active)
     {
         var children = go.Transform._children;
-        int n = children.Count;
-        if (n == 0) return;
-        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
-        children.CopyTo(copy);
+        if (children.Count == 0) return;
+        int start = _childScratch.Count;
+        _childScratch.AddRange(children);
+        int end = _childScratch.Count;
         try
         {
-            for (int i = 0; i < n; i++)
-                if (copy[i].GameObject._activeSelf) Propagate(copy[i].GameObject, active);
+            for (int i = start; i < end; i++)
+                if (_childScratch[i].GameObject._activeSelf) Propagate(_childScratch[i].GameObject, active);
         }
-        finally
-        {
-            Array.Clear(copy, 0, n);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
-        }
+        finally { _childScratch.RemoveRange(start, end - start); }
     }
 
     internal void MoveToScene(GameObject go, Scene scene)
@@ -353,21 +349,21 @@ public sealed partial class World : IDisposable
         go.Transform.DetachRaw();
     }
 
-    readonly List<Transform> _destroyScratch = new(64);
+    // children being walked (shown, hidden or destroyed), each level of a tree on top of its parent's
+    readonly List<Transform> _childScratch = new(256);
 
     void DestroyTree(GameObject go)
     {
-        // the children are copied onto one list the world keeps, each level of the tree on top of its parent's, so a
-        // corpse going at the end of its stay makes nothing however deep its tree, and an OnDestroy that moves a
-        // child cannot upset the walk
+        // the children are copied onto the world's child list, so a corpse going at the end of its stay makes nothing
+        // however deep its tree, and an OnDestroy that moves a child cannot upset the walk
         var children = go.Transform._children;
         if (children.Count > 0)
         {
-            int start = _destroyScratch.Count;
-            _destroyScratch.AddRange(children);
-            int end = _destroyScratch.Count;
-            try { for (int i = start; i < end; i++) DestroyTree(_destroyScratch[i].GameObject); }
-            finally { _destroyScratch.RemoveRange(start, end - start); }
+            int start = _childScratch.Count;
+            _childScratch.AddRange(children);
+            int end = _childScratch.Count;
+            try { for (int i = start; i < end; i++) DestroyTree(_childScratch[i].GameObject); }
+            finally { _childScratch.RemoveRange(start, end - start); }
         }
         foreach (var c in go._components)
         {

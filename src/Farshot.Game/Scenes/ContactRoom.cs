@@ -14,8 +14,12 @@ public static class ContactRoom
     /// </summary>
     public const int PairsPerBody = 1;
 
-    /// <summary>Shapes one body touches at once: a casing or a limb on the terrain's triangles.</summary>
-    public const int TouchesPerBody = 8;
+    /// <summary>
+    /// What the fight needs of the physics world's own sets at once: a casing or a limb on eight of the ground's
+    /// triangles; one fallen thing per square metre of ground under it; a limb's joints and what it lies on; two
+    /// ragdolls fallen across each other with the guns they dropped; a few ragdolls' limbs falling fast.
+    /// </summary>
+    public static readonly BodyRoom Room = new(TouchesPerShape: 8, TouchesPerSquareMetre: 1f, LinksPerBody: 16, BodiesPerIsland: 32, FallingShapes: 64);
 
     public static void Reserve(World w)
     {
@@ -23,6 +27,6 @@ public static class ContactRoom
         var roots = w.Scenes.Active.RootObjects;
         for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(bodies, includeInactive: true);
         w.Physics.ReserveContacts(bodies.Count * PairsPerBody);
-        w.Physics.ReserveBodyContacts(bodies, TouchesPerBody);
+        w.Physics.ReserveBodyRoom(Room);
     }
 }

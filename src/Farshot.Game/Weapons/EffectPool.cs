@@ -42,6 +42,8 @@ public sealed class EffectPool : EngineSystem
         {
             var copy = _world.Instantiate(template);
             copy.SetActive(false);
+            // its body and shapes made now, switched off, so the first showing takes them up instead of making them
+            _world.Physics.Prepare(copy);
             BindClips(copy);
             var own = copy.GetComponent<AutoDestruct>()!;
             own.pool = this;

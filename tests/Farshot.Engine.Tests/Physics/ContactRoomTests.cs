@@ -5,25 +5,34 @@ namespace Farshot.Engine.Tests.Physics;
 
 public class ContactRoomTests
 {
-    static (int[] Poses, int Events, long Bytes) Land(int room, int perBody = 0, bool hiddenFirst = false)
+    // a box in the heap touches a dozen others; the pile's 133 bodies can end up in one island
+    static readonly BodyRoom Roomy = new(TouchesPerShape: 16, TouchesPerSquareMetre: 1f, LinksPerBody: 16, BodiesPerIsland: 160, FallingShapes: 64);
+
+    static (int[] Poses, int Events, long Bytes) Land(int room, BodyRoom? bodyRoom = null, bool hiddenFirst = false, bool swept = false, bool logged = true)
     {
         using var world = new World(new WorldOptions { Seed = 5 });
         var bodies = BoxPile.Build(world);
         var logs = new List<ContactLog>();
-        foreach (var b in bodies) logs.Add(b.GameObject.AddComponent<ContactLog>());
+        if (logged) foreach (var b in bodies) logs.Add(b.GameObject.AddComponent<ContactLog>());
         world.Physics.ReserveContacts(room);
         var run = new HeadlessRunner(world, 1f / 60f);
         int steps = 240;
         if (hiddenFirst)
         {
-            // held back as a level holds its ragdolls and casings, given room, one step, then shown (not measured)
+            // held back as a level holds its ragdolls and casings, one step, then shown (not measured)
             foreach (var b in bodies) b.GameObject.SetActive(false);
             run.Step(1);
-            world.Physics.ReserveBodyContacts(bodies, perBody);
+            if (bodyRoom is { } r) world.Physics.ReserveBodyRoom(r);
             run.Step(1);
             foreach (var b in bodies) b.GameObject.SetActive(true);
             steps -= 2;
         }
+        else if (bodyRoom is { } r) world.Physics.ReserveBodyRoom(r);
+        // the figures fall from 20 m: swept, they go through the sweeps' lists too
+        if (swept) foreach (var b in bodies) if (b.GameObject.Name is not ['b', 'o', 'x', ..]) b.ContinuousCollision = true;
+        // the room is made before the first physics step, as a level's is in its first frames (not measured)
+        run.Step(3);
+        steps -= 3;
         long before = GC.GetAllocatedBytesForCurrentThread();
         run.Step(steps);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -44,44 +53,31 @@ public class ContactRoomTests
         Assert.True(roomy.Bytes + 16_000 < plain.Bytes, $"with room: {roomy.Bytes} bytes, without: {plain.Bytes}");
     }
 
-    [Fact]
-    public void Room_in_hidden_bodies_contact_sets_lands_the_pile_the_same_every_time_with_less_made()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Room_in_the_bodies_own_sets_lands_the_pile_to_the_bit_as_without_it_and_grows_nothing(bool hiddenFirst, bool swept)
     {
-        Land(0, perBody: 8, hiddenFirst: true); // the room's code compiled once
-        var plain = Land(4000, hiddenFirst: true);
-        var first = Land(4000, perBody: 8, hiddenFirst: true);
-        var again = Land(4000, perBody: 8, hiddenFirst: true);
-        // the empty contacts live through one step, so later solves may go in another order than without them,
-        // but the pile must land the same way to the bit on every run
-        Assert.Equal(first.Poses, again.Poses);
-        Assert.Equal(first.Events, again.Events);
-        Assert.True(first.Events > 100, $"only {first.Events} collision events");
-        // none of the empty contacts is reported as a touch
-        Assert.InRange(first.Events, plain.Events * 9 / 10, plain.Events * 11 / 10);
-        Assert.True(first.Bytes + 10_000 < plain.Bytes, $"with room in the bodies: {first.Bytes} bytes, without: {plain.Bytes}");
+        // the code of each path run once (a process's first landing makes its one-off caches)
+        Land(4000, Roomy, hiddenFirst, swept);
+        Land(4000, Roomy, hiddenFirst, swept, logged: false);
+        var plain = Land(4000, null, hiddenFirst, swept);
+        var roomy = Land(4000, Roomy, hiddenFirst, swept);
+        Assert.Equal(plain.Poses, roomy.Poses);
+        Assert.Equal(plain.Events, roomy.Events);
+        Assert.True(plain.Events > 100, $"only {plain.Events} collision events");
+        // counted without the test's own event log, which keeps what it hears
+        var plainBytes = Land(4000, null, hiddenFirst, swept, logged: false).Bytes;
+        var roomyBytes = Land(4000, Roomy, hiddenFirst, swept, logged: false).Bytes;
+        // a few hundred bytes of one-off caches may still fall to whichever test gets there first
+        Assert.True(roomyBytes < 1024 && plainBytes > 8 * 1024, $"with room: {roomyBytes} bytes, without: {plainBytes}");
     }
 
     [Fact]
-    public void Room_contacts_are_gone_after_the_next_step_and_bodies_in_play_get_none()
+    public void The_library_in_use_has_every_set_the_room_is_made_in()
     {
-        (int, int) Touching(int perBody, out int left, out float[] fall)
-        {
-            using var world = new World(new WorldOptions { Seed = 5 });
-            var bodies = BoxPile.Build(world);
-            var run = new HeadlessRunner(world, 1f / 60f);
-            run.Step(1);
-            for (int i = 0; i < bodies.Count / 2; i++) bodies[i].GameObject.SetActive(false);
-            world.Physics.ReserveBodyContacts(bodies, perBody);
-            run.Step(1);
-            left = world.Physics.Native.NullBody.Contacts.Count;
-            fall = bodies.Skip(bodies.Count / 2).Select(b => b.Velocity.Y).ToArray();
-            return world.Physics.TouchingPairCounts;
-        }
-        var plain = Touching(0, out _, out var plainFall);
-        var roomy = Touching(8, out int left, out var fall);
-        Assert.Equal(0, left);
-        Assert.Equal(plain, roomy);
-        // only the hidden half was given room: the bodies in play move exactly as without it
-        Assert.Equal(plainFall, fall);
+        // a newer physics library that moved one of them makes no room there: this names it
+        Assert.Empty(PhysicsWorld.NativeRoomMissing);
     }
 }

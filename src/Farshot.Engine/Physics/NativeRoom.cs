@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JWorld = Jitter2.World;
+
+namespace Farshot.Engine;
+
+/// <summary>
+/// Room in the native world's own growing sets, made at load: each body's set of contacts and list of bodies it is
+/// linked to, each island's set of bodies, and the lists its continuous collision works through. Jitter2 2.13 sizes
+/// none of these through its API; each grows the first time a fight needs it (a limb landing, a ragdoll joined up, a
+/// fast fall). They are found by name in the library; where a later version has moved one, that room is not made and
+/// <see cref="Missing"/> says which.
+/// </summary>
+static class NativeRoom
+{
+    const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    static readonly Assembly Lib = typeof(JWorld).Assembly;
+    static readonly List<string> _missing = new();
+
+    static readonly FieldInfo? BodyContacts = Find(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
+    static readonly FieldInfo? BodyLinks = Find(typeof(RigidBody), "InternalConnections", typeof(List<RigidBody>));
+    static readonly FieldInfo? IslandBodies = Find(typeof(Island), "InternalBodies", typeof(HashSet<RigidBody>));
+    static readonly FieldInfo? IslandPool = Find(typeof(JWorld), "islandPool", typeof(Stack<Island>));
+    static readonly FieldInfo? CcdBodies = Find(typeof(JWorld), "ccdBodies", typeof(List<RigidBody>));
+    static readonly FieldInfo? CcdBodySet = Find(typeof(JWorld), "ccdBodySet", typeof(HashSet<RigidBody>));
+    static readonly FieldInfo? CcdShapes = Find(typeof(JWorld), "ccdShapes", typeof(List<Jitter2.Collision.Shapes.RigidBodyShape>));
+    static readonly FieldInfo? CcdContacts = Find(typeof(JWorld), "ccdContacts", typeof(List<Arbiter>));
+    static readonly FieldInfo? CcdPairs = Find(typeof(JWorld), "ccdPairs", typeof(Dictionary<ArbiterKey, Arbiter>));
+    // contacts made, broken and reported in a step pass through these
+    static readonly FieldInfo? Dispatching = Find(typeof(JWorld), "dispatchArbiters", typeof(List<Arbiter>));
+    static readonly FieldInfo? Retired = Find(typeof(JWorld), "retiredArbiters", typeof(List<Arbiter>));
+    static readonly FieldInfo? Deferred = Find(typeof(JWorld), "deferredArbiters", null);
+    static readonly FieldInfo? Broken = Find(typeof(JWorld), "brokenArbiters", null);
+    // the library's own bag keeps its growing private
+    static readonly MethodInfo? DeferredGrow = Grow(Deferred), BrokenGrow = Grow(Broken);
+    // the sweeps' per-shape queries are a private class of the world's, each with its own list of hits
+    static readonly Type? CcdQuery = FindType("Jitter2.World+CcdQuery");
+    static readonly FieldInfo? CcdQueries = CcdQuery == null ? null : Find(typeof(JWorld), "ccdQueries", typeof(List<>).MakeGenericType(CcdQuery));
+    static readonly FieldInfo? CcdHits = CcdQuery == null ? null : Find(CcdQuery, "Hits", null);
+    // a tree keeps the slots of removed proxies for the next ones
+    static readonly FieldInfo? TreeFree = Find(typeof(DynamicTree), "freeNodes", typeof(Stack<int>));
+    static readonly FieldInfo? TreeNodes = Find(typeof(DynamicTree), "nodes", null);
+    // island splitting walks bodies through queues and lists shared by every world of the process
+    static readonly Type? Splitter = FindType("Jitter2.Collision.IslandHelper");
+    static readonly FieldInfo?[] SplitterLists = Splitter == null ? [] :
+        [Find(Splitter, "leftSearchQueue", typeof(Queue<RigidBody>)), Find(Splitter, "rightSearchQueue", typeof(Queue<RigidBody>)),
+         Find(Splitter, "visitedBodiesLeft", typeof(List<RigidBody>)), Find(Splitter, "visitedBodiesRight", typeof(List<RigidBody>))];
+
+    /// <summary>What this version of the library does not have where the room is made; empty for Jitter2 2.13.</summary>
+    public static IReadOnlyList<string> Missing => _missing;
+
+    static FieldInfo? Find(Type owner, string name, Type? type)
+    {
+        var f = owner.GetField(name, Fields);
+        if (f == null || (type != null && f.FieldType != type)) { _missing.Add($"{owner.Name}.{name}"); return null; }
+        return f;
+    }
+
+    static MethodInfo? Grow(FieldInfo? bag)
+    {
+        if (bag == null) return null;
+        var m = bag.FieldType.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
+        if (m == null) _missing.Add($"{bag.Name}.EnsureCapacity");
+        return m;
+    }
+
+    static Type? FindType(string name)
+    {
+        var t = Lib.GetType(name);
+        if (t == null) _missing.Add(name);
+        return t;
+    }
+
+    /// <summary>A body's contact set holds <paramref name="contacts"/> and its list of linked bodies <paramref name="links"/> without growing.</summary>
+    public static void ForBody(RigidBody body, int contacts, int links)
+    {
+        (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(contacts);
+        if (BodyLinks?.GetValue(body) is List<RigidBody> l && l.Capacity < links) l.Capacity = links;
+    }
+
+    /// <summary>
+    /// Every island, in play or waiting in the pool, holds <paramref name="bodies"/> bodies without growing, and the
+    /// pool has <paramref name="spare"/> islands at least, so bodies coming alive or splitting apart make none.
+    /// </summary>
+    public static void ForIslands(JWorld world, int bodies, int spare)
+    {
+        foreach (var island in world.Islands) (IslandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(bodies);
+        if (IslandPool?.GetValue(world) is Stack<Island> pool)
+        {
+            while (pool.Count < spare) pool.Push(new Island());
+            foreach (var island in pool) (IslandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(bodies);
+        }
+        foreach (var f in SplitterLists)
+        {
+            switch (f?.GetValue(null))
+            {
+                case Queue<RigidBody> q: q.EnsureCapacity(bodies); break;
+                case List<RigidBody> l when l.Capacity < bodies: l.Capacity = bodies; break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The world's step lists hold <paramref name="contacts"/> contacts made, broken or reported in one step, and
+    /// continuous collision sweeps <paramref name="shapes"/> shapes at once, each with <paramref name="hits"/> hits,
+    /// without growing.
+    /// </summary>
+    public static void ForWorld(JWorld world, int contacts, int shapes, int hits)
+    {
+        if (Dispatching?.GetValue(world) is List<Arbiter> d && d.Capacity < contacts) d.Capacity = contacts;
+        if (Retired?.GetValue(world) is List<Arbiter> r && r.Capacity < contacts) r.Capacity = contacts;
+        if (Deferred?.GetValue(world) is { } deferred) DeferredGrow?.Invoke(deferred, [contacts]);
+        if (Broken?.GetValue(world) is { } broken) BrokenGrow?.Invoke(broken, [contacts]);
+
+        if (CcdBodies?.GetValue(world) is List<RigidBody> bodies && bodies.Capacity < shapes) bodies.Capacity = shapes;
+        (CcdBodySet?.GetValue(world) as HashSet<RigidBody>)?.EnsureCapacity(shapes);
+        if (CcdShapes?.GetValue(world) is IList { } s) SetCapacity(s, shapes);
+        if (CcdContacts?.GetValue(world) is List<Arbiter> c && c.Capacity < shapes) c.Capacity = shapes;
+        (CcdPairs?.GetValue(world) as Dictionary<ArbiterKey, Arbiter>)?.EnsureCapacity(shapes);
+        if (CcdQuery == null || CcdHits == null || CcdQueries?.GetValue(world) is not IList queries) return;
+        SetCapacity(queries, shapes);
+        // the world makes a query the first time it sweeps that many shapes and keeps it; made now, it finds them there
+        while (queries.Count < shapes) queries.Add(Activator.CreateInstance(CcdQuery, world));
+        foreach (var q in queries)
+            if (CcdHits.GetValue(q) is IList h) SetCapacity(h, hits);
+    }
+
+    /// <summary>A tree can give back the slots of all its proxies at once without growing its list of free ones.</summary>
+    public static void ForTree(DynamicTree tree)
+    {
+        if (TreeFree?.GetValue(tree) is Stack<int> free && TreeNodes?.GetValue(tree) is Array nodes) free.EnsureCapacity(nodes.Length);
+    }
+
+    static void SetCapacity(IList list, int n)
+    {
+        var p = list.GetType().GetProperty("Capacity");
+        if (p != null && (int)p.GetValue(list)! < n) p.SetValue(list, n);
+    }
+}
