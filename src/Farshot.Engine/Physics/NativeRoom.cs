@@ -43,11 +43,14 @@ static class NativeRoom
     // a tree keeps the slots of removed proxies for the next ones
     static readonly FieldInfo? TreeFree = Find(typeof(DynamicTree), "freeNodes", typeof(Stack<int>));
     static readonly FieldInfo? TreeNodes = Find(typeof(DynamicTree), "nodes", null);
-    // island splitting walks bodies through queues and lists shared by every world of the process
+    // each thread that steps or queries keeps its own: the island split's queues and lists, the narrow phase's solver
+    // and the tree's query stack, made the first time that thread needs them
     static readonly Type? Splitter = FindType("Jitter2.Collision.IslandHelper");
     static readonly FieldInfo?[] SplitterLists = Splitter == null ? [] :
         [Find(Splitter, "leftSearchQueue", typeof(Queue<RigidBody>)), Find(Splitter, "rightSearchQueue", typeof(Queue<RigidBody>)),
          Find(Splitter, "visitedBodiesLeft", typeof(List<RigidBody>)), Find(Splitter, "visitedBodiesRight", typeof(List<RigidBody>))];
+    static readonly FieldInfo? Solver = Find(typeof(NarrowPhase), "_solver", null);
+    static readonly FieldInfo? TreeStack = Find(typeof(DynamicTree), "_stack", typeof(Stack<int>));
 
     /// <summary>What this version of the library does not have where the room is made; empty for Jitter2 2.13.</summary>
     public static IReadOnlyList<string> Missing => _missing;
@@ -93,15 +96,55 @@ static class NativeRoom
             while (pool.Count < spare) pool.Push(new Island());
             foreach (var island in pool) (IslandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(bodies);
         }
+    }
+
+    /// <summary>What the calling thread keeps of its own for stepping, made now with room for <paramref name="bodies"/> bodies in an island split.</summary>
+    public static void ForThisThread(int bodies)
+    {
         foreach (var f in SplitterLists)
         {
-            switch (f?.GetValue(null))
+            if (f == null) continue;
+            switch (f.GetValue(null))
             {
                 case Queue<RigidBody> q: q.EnsureCapacity(bodies); break;
-                case List<RigidBody> l when l.Capacity < bodies: l.Capacity = bodies; break;
+                case List<RigidBody> l: if (l.Capacity < bodies) l.Capacity = bodies; break;
+                case null:
+                    f.SetValue(null, f.FieldType == typeof(Queue<RigidBody>) ? new Queue<RigidBody>(bodies) : new List<RigidBody>(bodies));
+                    break;
             }
         }
+        if (Solver != null && Solver.GetValue(null) == null) Solver.SetValue(null, Activator.CreateInstance(Solver.FieldType, nonPublic: true));
+        if (TreeStack != null)
+        {
+            if (TreeStack.GetValue(null) is Stack<int> st) st.EnsureCapacity(TreeStackRoom);
+            else TreeStack.SetValue(null, new Stack<int>(TreeStackRoom));
+        }
     }
+
+    static bool _swept;
+
+    /// <summary>
+    /// Once a process: a box swept onto another in a world of its own, for a step or two, so that the sweeps' first
+    /// use (the library caches what it sorts them with) happens now and not in the first fast fall of a fight.
+    /// </summary>
+    public static void SweepOnce()
+    {
+        if (_swept) return;
+        _swept = true;
+        using var w = new JWorld();
+        var ground = w.CreateRigidBody();
+        ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(10f, 1f, 10f));
+        ground.MotionType = MotionType.Static;
+        var box = w.CreateRigidBody();
+        box.AddShape(new Jitter2.Collision.Shapes.BoxShape(0.3f));
+        box.Position = new Jitter2.LinearMath.JVector(0f, 1.5f, 0f);
+        box.Velocity = new Jitter2.LinearMath.JVector(0f, -60f, 0f);
+        box.EnableCcd = true;
+        for (int i = 0; i < 3; i++) w.Step(1f / 50f, multiThread: false);
+    }
+
+    // a query walks the tree depth first; the stack holds about one node per level and side
+    const int TreeStackRoom = 256;
 
     /// <summary>
     /// The world's step lists hold <paramref name="contacts"/> contacts made, broken or reported in one step, and

@@ -105,6 +105,9 @@ public sealed partial class PhysicsWorld
         NativeRoom.ForTree(_queryTree);
         NativeRoom.ForTree(_native.DynamicTree);
         NativeRoom.ForIslands(_native, room.BodiesPerIsland, rigid);
+        // this is the thread that steps
+        NativeRoom.ForThisThread(room.BodiesPerIsland);
+        if (room.FallingShapes > 0) NativeRoom.SweepOnce();
         NativeRoom.ForWorld(_native, Math.Max(_reservedContacts, room.FallingShapes), room.FallingShapes, room.TouchesPerShape);
     }
 
