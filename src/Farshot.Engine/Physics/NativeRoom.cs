@@ -121,7 +121,7 @@ static class NativeRoom
         }
     }
 
-    static bool _swept;
+    static int _swept;
 
     /// <summary>
     /// Once a process: a box swept onto another in a world of its own, for a step or two, so that the sweeps' first
@@ -129,8 +129,8 @@ static class NativeRoom
     /// </summary>
     public static void SweepOnce()
     {
-        if (_swept) return;
-        _swept = true;
+        // a level may be built on a loading thread while another world steps: once, whichever comes first
+        if (Interlocked.Exchange(ref _swept, 1) == 1) return;
         using var w = new JWorld();
         var ground = w.CreateRigidBody();
         ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(10f, 1f, 10f));

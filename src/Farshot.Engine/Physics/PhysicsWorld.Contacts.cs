@@ -76,8 +76,10 @@ public sealed partial class PhysicsWorld
     public void ReserveBodyRoom(BodyRoom room)
     {
         _roomWanted = room;
-        // the library's sets are looked up by name now, while the level loads, not in its first playable frame
+        // the library's sets are looked up, and the sweeps run once, now while the level loads rather than in its
+        // first playable frame (together some 60 ms the first time in a process)
         _ = NativeRoom.Missing.Count;
+        if (room.FallingShapes > 0) NativeRoom.SweepOnce();
     }
 
     BodyRoom? _roomWanted;
@@ -107,7 +109,6 @@ public sealed partial class PhysicsWorld
         NativeRoom.ForIslands(_native, room.BodiesPerIsland, rigid);
         // this is the thread that steps
         NativeRoom.ForThisThread(room.BodiesPerIsland);
-        if (room.FallingShapes > 0) NativeRoom.SweepOnce();
         NativeRoom.ForWorld(_native, Math.Max(_reservedContacts, room.FallingShapes), room.FallingShapes, room.TouchesPerShape);
     }
 
