@@ -11,6 +11,8 @@ public interface IPlannedSteps
     bool WaitListed { get; set; }
     /// <summary>The weapon itself, for whether it is still there and in which scene.</summary>
     Behaviour Owner { get; }
+    /// <summary>Does one planned step whose time has come.</summary>
+    void RunStep(int step);
 }
 
 /// <summary>
@@ -26,15 +28,21 @@ public struct StepPlan
         public int Frame;
     }
 
+    /// <summary>Steps a weapon can have planned at once without the plan growing: a shot's, a reload's and a throw's.</summary>
+    public const int Room = 8;
+
     Entry[]? _items;
     int _count, _clears;
+
+    /// <summary>A plan with its room made now, when the weapon is built, not at its first shot.</summary>
+    public StepPlan(int room) => _items = new Entry[room];
 
     public readonly int Count => _count;
 
     public void Plan(IPlannedSteps owner, int step, float seconds)
     {
         var b = owner.Owner;
-        _items ??= new Entry[8];
+        _items ??= new Entry[Room];
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         _items[_count++] = new Entry { Step = step, At = b.Time.GameTimeAsDouble + seconds, Frame = b.Time.FrameCount + 1 };
         ShotClock.For(b.World).Wait(owner);
@@ -43,10 +51,10 @@ public struct StepPlan
     public void Clear() { _count = 0; _clears++; }
 
     /// <summary>
-    /// Hands each due step, in order, to <paramref name="run"/>; steps planned meanwhile wait for a later frame.
+    /// Hands each due step, in order, to the weapon; steps planned meanwhile wait for a later frame.
     /// Returns whether any step is left.
     /// </summary>
-    public bool RunDue<T>(T owner, Action<T, int> run) where T : class, IPlannedSteps
+    public bool RunDue(IPlannedSteps owner)
     {
         if (_count == 0 || _items == null) return false;
         var clock = owner.Owner.Time;
@@ -57,7 +65,7 @@ public struct StepPlan
         {
             var e = _items[i];
             if (frame < e.Frame || now < e.At) { _items[kept++] = e; continue; }
-            run(owner, e.Step);
+            owner.RunStep(e.Step);
             // a step that put the weapon away forgot the rest; whatever was planned after that stands
             if (_clears != clears) return _count > 0;
         }

@@ -122,7 +122,7 @@ public partial class genericShooter : IPlannedSteps
 
     // steps a shot or a reload leaves for later, run by the shot clock where timed sequences run
     const int FlashOut = 0, Ready = 1, Eject = 2, ClipFilled = 3, Reloaded = 4, ClipShown = 5, Thrown = 6, Struck = 7;
-    StepPlan _plan;
+    StepPlan _plan = new(StepPlan.Room);
 
     bool IPlannedSteps.WaitListed { get; set; }
     Behaviour IPlannedSteps.Owner => this;
@@ -132,7 +132,8 @@ public partial class genericShooter : IPlannedSteps
 
     void Plan(int step, float seconds) => _plan.Plan(this, step, seconds);
 
-    bool IPlannedSteps.RunDueSteps() => _plan.RunDue(this, static (g, step) => g.RunStep(step));
+    bool IPlannedSteps.RunDueSteps() => _plan.RunDue(this);
+    void IPlannedSteps.RunStep(int step) => RunStep(step);
 
     void RunStep(int step)
     {

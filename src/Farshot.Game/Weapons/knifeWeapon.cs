@@ -79,11 +79,12 @@ public class knifeWeapon : Behaviour, IPlannedSteps
 
     // the blade landing and the hand back from a throw, run by the shot clock where timed sequences run
     const int Landed = 0, Thrown = 1;
-    StepPlan _plan;
+    StepPlan _plan = new(StepPlan.Room);
 
     bool IPlannedSteps.WaitListed { get; set; }
     Behaviour IPlannedSteps.Owner => this;
-    bool IPlannedSteps.RunDueSteps() => _plan.RunDue(this, static (k, step) => k.RunStep(step));
+    bool IPlannedSteps.RunDueSteps() => _plan.RunDue(this);
+    void IPlannedSteps.RunStep(int step) => RunStep(step);
 
     /// <summary>Steps of this knife still to come.</summary>
     public int PlannedSteps => _plan.Count;

@@ -147,11 +147,12 @@ public class weaponselector : Behaviour, IPlannedSteps
 
     // a switch's and a hide's second half, with the gun it is for, run by the shot clock where timed sequences run
     const int Switched = 0, Hidden = 1, Shown = 2, KindBits = 2, KindMask = (1 << KindBits) - 1;
-    StepPlan _plan;
+    StepPlan _plan = new(StepPlan.Room);
 
     bool IPlannedSteps.WaitListed { get; set; }
     Behaviour IPlannedSteps.Owner => this;
-    bool IPlannedSteps.RunDueSteps() => _plan.RunDue(this, static (s, step) => s.RunStep(step & KindMask, step >> KindBits));
+    bool IPlannedSteps.RunDueSteps() => _plan.RunDue(this);
+    void IPlannedSteps.RunStep(int step) => RunStep(step & KindMask, step >> KindBits);
 
     /// <summary>Steps of the selector still to come.</summary>
     public int PlannedSteps => _plan.Count;
