@@ -50,6 +50,10 @@ public sealed class EffectPool : EngineSystem
             own.template = template;
             stack.Push(own);
         }
+        // every stocked copy may go back in one frame: the list that takes them has room for all
+        int stocked = 0;
+        foreach (var s in _free.Values) stocked += s.Count;
+        _returning.EnsureCapacity(stocked);
     }
 
     /// <summary>

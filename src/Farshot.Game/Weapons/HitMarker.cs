@@ -31,15 +31,21 @@ public class HitMarker : Behaviour
 
     public bool Showing => Time.UnscaledTime - lastHitTime < showSeconds;
 
+    // made with the HUD, not at the first hit, which lands mid-fight
+    protected override void Awake() => _white ??= White();
+
+    static Texture2D White()
+    {
+        var t = new Texture2D(1, 1) { Name = "hitmarker" };
+        t.Fill(Color.White);
+        t.Apply();
+        return t;
+    }
+
     protected override void OnGUI()
     {
         if (!Showing) return;
-        if (_white == null)
-        {
-            _white = new Texture2D(1, 1) { Name = "hitmarker" };
-            _white.Fill(Color.White);
-            _white.Apply();
-        }
+        _white ??= White();
         float fade = 1f - (Time.UnscaledTime - lastHitTime) / showSeconds;
         var ink = lastKind switch { HitKind.Kill => KillInk, HitKind.Head => HeadInk, _ => BodyInk };
         float scale = GUI.ScreenHeight / 1080f;

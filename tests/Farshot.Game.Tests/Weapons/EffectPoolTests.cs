@@ -122,6 +122,26 @@ public class EffectPoolTests : GameTest
     }
 
     [Fact]
+    public void A_whole_stock_going_back_at_once_makes_nothing()
+    {
+        var template = GunRig.Effect(World, EffectArt.Impact("wood"), 0.1f);
+        var pool = EffectPool.For(World);
+        pool.Stock(template, 12);
+        // the world's own first steps, so only the effects are measured
+        Run.StepSeconds(1f);
+        // a burst's worth shown in one frame; they all end, and go back, together
+        for (int i = 0; i < 12; i++) pool.Show(template, new Vector3(i, 0f, 0f), Quaternion.Identity);
+        Assert.Equal(0, pool.FreeCount(template));
+        Run.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) Run.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(12, pool.FreeCount(template));
+        Assert.Equal(0, pool.Copied);
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void Showing_a_stocked_copy_for_the_first_time_makes_nothing_its_clips_were_bound_at_load()
     {
         var warm = GunRig.Effect(World, EffectArt.Impact("concrete"), 0.1f);
