@@ -68,9 +68,18 @@ public class CharacterDamage : Behaviour
         if (removeBody && RemoveBodyComponent != null) RemoveBodyComponent.Enabled = false;
         AIComponent ??= GetComponent<NpcBrain>();
         initialHitPoints = hitPoints;
+        TakeBodies();
+    }
+
+    /// <summary>Lists the limbs now, for one placed to be shown later: its first showing, mid-fight, finds them listed.</summary>
+    public void PrepareLimbs() => TakeBodies();
+
+    // shown again, or first shown after it was placed (a reinforcement held back at load), it has the same limbs:
+    // the array is kept
+    void TakeBodies()
+    {
         _bodyScratch.Clear();
         GameObject.GetComponentsInChildren(_bodyScratch, true);
-        // shown again (a reinforcement held back at load) it has the same limbs: the array is kept
         if (!SameBodies()) bodies = _bodyScratch.ToArray();
         _bodyScratch.Clear();
     }

@@ -120,9 +120,11 @@ public static class SoldierRig
             if (hitPoints is { } hp) b.Damage.hitPoints = hp;
             // what its first showing and its death would otherwise make mid-fight is made now, also for one the
             // level holds back in a hidden group: its bodies and shapes (switched off), the gun it drops, its
-            // animation's bindings, its cover search's room
+            // limbs' list and its fall's room, its animation's bindings, its cover search's room and random stream
             w.Physics.Prepare(go);
             b.Damage.PrepareDrop();
+            b.Damage.PrepareLimbs();
+            b.Ragdoll.PrepareFall();
             b.Animator.Prepare();
             b.Brain.PrepareCover();
         }

@@ -67,6 +67,9 @@ public class SpawnerTests : NpcFixture
         var held = HeldBack(group, new Vector3(-3f, 0f, 12f));
         Run.StepSeconds(1f);
         Assert.False(World.Physics.Raycast(new Vector3(-3f, 1.3f, 0f), Vector3.UnitZ, out _, 30f, 1 << SoldierRig.HitZoneLayer));
+        // its limbs are listed when it is placed, not when it is first shown
+        var limbs = held.Damage.bodies;
+        Assert.Equal(held.Ragdoll.parts.Length, limbs.Length);
         // one shown first, so the code of a first showing has run once
         first.SetActive(true);
         Run.StepSeconds(0.5f);
@@ -78,6 +81,7 @@ public class SpawnerTests : NpcFixture
         var fresh = Soldier(new Vector3(3f, 0f, 12f), 180f);
         Run.StepSeconds(1f);
         Assert.True(shown < 8_000, $"showing a held-back soldier took {shown} bytes");
+        Assert.Same(limbs, held.Damage.bodies);
         foreach (var s in new[] { held, fresh })
         {
             // standing where it was put, its hit zones in the world
@@ -99,6 +103,20 @@ public class SpawnerTests : NpcFixture
             Assert.True(gun.ActiveInHierarchy);
             Assert.InRange(gun.Transform.Position.Y, -0.02f, 0.3f);
             Assert.InRange(Vector3.Distance(gun.Transform.Position, hips), 0f, 2.5f);
+        }
+    }
+
+    [Fact]
+    public void A_stream_drawn_into_a_soldiers_prepared_object_draws_what_a_fresh_one_would()
+    {
+        var registry = NpcRegistry.Ensure(World);
+        var reused = new RandomSource(99);
+        for (int i = 0; i < 7; i++) reused.NextUInt();
+        foreach (int id in new[] { 1, 2, 1004 })
+        {
+            var fresh = registry.StreamFor(id);
+            Assert.Same(reused, registry.StreamFor(id, reused));
+            for (int i = 0; i < 16; i++) Assert.Equal(fresh.NextUInt(), reused.NextUInt());
         }
     }
 }

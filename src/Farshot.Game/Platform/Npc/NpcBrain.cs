@@ -79,6 +79,8 @@ public partial class NpcBrain : Behaviour
     public int decisions;
 
     RandomSource? _rng;
+    // the stream's object, made with the cover room; it is seeded when the stream is first drawn
+    RandomSource? _spareRng;
     NpcCover? _cover;
     playercontroller? _pc;
     CharacterController? _pcBody;
@@ -95,13 +97,18 @@ public partial class NpcBrain : Behaviour
     bool _started;
     int _worldMask;
 
-    public RandomSource Rng => _rng ??= (registry ?? NpcRegistry.Ensure(World)).StreamFor(id);
+    public RandomSource Rng => _rng ??= (registry ?? NpcRegistry.Ensure(World)).StreamFor(id, _spareRng);
 
     /// <summary>
-    /// Makes the cover search's working room now, for a soldier placed to be shown later: its start, mid-fight,
-    /// would make it then. (Its random stream is drawn at its start, where the level's draws expect it.)
+    /// Makes the cover search's working room and the random stream's object now, for a soldier placed to be shown
+    /// later: its start, mid-fight, would make them then. (Its random stream is still drawn at its start, where the
+    /// level's draws expect it.)
     /// </summary>
-    public void PrepareCover() => _cover ??= new NpcCover();
+    public void PrepareCover()
+    {
+        _cover ??= new NpcCover();
+        _spareRng ??= new RandomSource(0);
+    }
     public Vector3 Eye => Transform.Position + new Vector3(0f, eyeHeight, 0f);
     public float StateTime => Time.GameTime - _stateSince;
 
@@ -112,7 +119,7 @@ public partial class NpcBrain : Behaviour
     {
         registry ??= NpcRegistry.Ensure(World);
         registry.Register(this);
-        _rng ??= registry.StreamFor(id);
+        _rng ??= registry.StreamFor(id, _spareRng);
         _cover ??= new NpcCover();
         _worldMask = SightMask;
         agent ??= GetComponent<NavMeshAgent>();

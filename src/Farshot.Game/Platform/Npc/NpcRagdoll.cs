@@ -27,6 +27,13 @@ public class NpcRagdoll : Behaviour
     protected override void Start()
     {
         foreach (var j in joints) j?.Prepare();
+        PrepareFall();
+    }
+
+    /// <summary>The fall's working room, made when the body is placed or starts rather than when it dies.</summary>
+    public void PrepareFall()
+    {
+        if (_calm.Length != parts.Length) _calm = new float[parts.Length];
     }
 
     public void GoLimp()
@@ -34,7 +41,7 @@ public class NpcRagdoll : Behaviour
         if (limp) return;
         limp = true;
         if (blocker != null) blocker.Enabled = false;
-        if (_calm.Length != parts.Length) _calm = new float[parts.Length];
+        PrepareFall();
         Array.Clear(_calm);
         foreach (var j in joints) if (j != null) j.Enabled = true;
         // thin limbs hitting the ground at speed must not sink into it

@@ -82,12 +82,14 @@ public class NpcRegistry : Behaviour
     public NpcSquad SquadOf(int faction) => _squads[(uint)faction % (uint)_squads.Length];
 
     /// <summary>A random stream of a character's own, from the world's seed and its id, so one more soldier shifts no other.</summary>
-    public RandomSource StreamFor(int id)
+    public RandomSource StreamFor(int id, RandomSource? into = null)
     {
         if (!_seeded) { _seed = World.Random.NextUInt(); _seeded = true; }
         uint h = _seed ^ (uint)id * 0x9E3779B1u;
         h ^= h >> 16; h *= 0x85EBCA6Bu; h ^= h >> 13;
-        return new RandomSource((int)h);
+        if (into == null) return new RandomSource((int)h);
+        into.Reseed((int)h);
+        return into;
     }
 
     // ---- noises ----
