@@ -18,7 +18,10 @@ public sealed class ParticleSystem : Behaviour
     int _count;
     float _emitCarry;
     bool _playing;
-    RandomSource? _rnd;
+    // made with the system (a copy makes its own), seeded at the first particle: the seed is the object's own id,
+    // which a copy only has once it is added, and a first burst mid-fight then makes nothing
+    RandomSource _rnd = new(0);
+    bool _seeded;
 
     public float Lifetime { get; set; } = 1f;
     /// <summary>Each particle's lifetime is Lifetime × (1 ± this), drawn from the world's random numbers.</summary>
@@ -75,7 +78,8 @@ public sealed class ParticleSystem : Behaviour
         if (_count >= MaxParticles) return;
         if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
         // its own random numbers, so effects never shift the game's seeded draws
-        var rnd = _rnd ??= new RandomSource((int)CreationId * 7919 + 17);
+        var rnd = _rnd;
+        if (!_seeded) { rnd.Reseed((int)CreationId * 7919 + 17); _seeded = true; }
         var dir = RandomDirection(rnd);
         var worldDir = Vector3.Transform(dir, Transform.Rotation);
         float life = Lifetime * (1f + LifetimeVariation * (rnd.Value * 2f - 1f));
@@ -135,6 +139,6 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void OnCloned(Component source)
     {
         _particles = new Particle[_particles.Length];
-        _count = 0; _emitCarry = 0f; _playing = false; _rnd = null;
+        _count = 0; _emitCarry = 0f; _playing = false; _rnd = new RandomSource(0); _seeded = false;
     }
 }

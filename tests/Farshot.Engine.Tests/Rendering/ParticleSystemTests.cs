@@ -64,6 +64,25 @@ public class ParticleSystemTests : WorldTest
     }
 
     [Fact]
+    public void A_copys_first_burst_makes_nothing_and_draws_from_its_own_stream()
+    {
+        var template = Make(p => { p.PlayOnAwake = false; p.SpreadAngle = 180f; p.LifetimeVariation = 0.5f; });
+        template.GameObject.SetActive(false);
+        Run.Step();
+        var a = World.Instantiate(template.GameObject).GetComponent<ParticleSystem>()!;
+        var b = World.Instantiate(template.GameObject).GetComponent<ParticleSystem>()!;
+        Run.Step();
+        a.Emit(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.Emit(8);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // each copy has its own directions, not its template's nor its twin's
+        a.Emit(7);
+        Assert.NotEqual(a.Particles[0].Velocity, b.Particles[0].Velocity);
+        Assert.NotEqual(a.Particles[1].Velocity, b.Particles[1].Velocity);
+    }
+
+    [Fact]
     public void Effects_do_not_draw_from_the_games_random_numbers()
     {
         var a = new World(new WorldOptions { Seed = 5 });
