@@ -129,4 +129,34 @@ public class TransformTests : WorldTest
         Check();
         Near(root.TransformPoint(new Vector3(0.5f, 1, -2)), child.LocalToWorldMatrix.Translation, 1e-3f);
     }
+
+    [Theory]
+    [InlineData("Arm", "Arm")]
+    [InlineData("Arm/Hand", "Hand")]
+    [InlineData("Arm/Hand/Finger", "Finger")]
+    [InlineData("Leg/Foot", "Foot")]
+    [InlineData("Hand", null)]
+    [InlineData("Arm/Foot", null)]
+    [InlineData("Arm/", null)]
+    [InlineData("/Arm", null)]
+    [InlineData("", null)]
+    [InlineData("Ar", null)]
+    [InlineData("Arm/Hand/Finger/Nail", null)]
+    public void Find_follows_a_path_of_child_names_and_makes_nothing(string path, string? found)
+    {
+        var root = World.CreateObject("root");
+        var arm = World.CreateObject("Arm", root);
+        var hand = World.CreateObject("Hand", arm);
+        World.CreateObject("Finger", hand);
+        var leg = World.CreateObject("Leg", root);
+        World.CreateObject("Foot", leg);
+        // a second child of the same name below the first is never reached
+        World.CreateObject("Arm", root);
+        Assert.Equal(found, root.Transform.Find(path)?.Name);
+        var first = root.Transform.Find(path);
+        if (found != null) Assert.True(first!.IsChildOf(path.StartsWith("Leg") ? leg.Transform : arm.Transform));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) root.Transform.Find(path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
