@@ -172,6 +172,16 @@ public sealed class AnimationSystem : EngineSystem
 
     const int MaxSpareMixers = 64;
 
+    /// <summary>
+    /// Room for <paramref name="players"/> more animations playing at once than play now: made when a level loads,
+    /// so effects and characters first shown mid-fight do not grow the list.
+    /// </summary>
+    public static void Reserve(World world, int players)
+    {
+        var s = For(world);
+        s._players.EnsureCapacity(s._players.Count + players);
+    }
+
     internal static AnimationSystem For(World world)
     {
         var s = world.GetSystem<AnimationSystem>();

@@ -13,5 +13,6 @@ public static class FightReady
         GunRig.BindClips(guns);
         FightMessages.Prepare(w);
         ContactRoom.Reserve(w);
+        AnimationRoom.Reserve(w);
     }
 }

@@ -142,6 +142,34 @@ public class EffectPoolTests : GameTest
     }
 
     [Fact]
+    public void A_whole_stock_shown_at_once_makes_nothing_once_the_level_made_room_for_its_animations()
+    {
+        // as many effects without an animation shown together first: the frame's own lists (starts, draws) have
+        // grown to a fight's size, as a level's load leaves them; and one effect played through, so the code has
+        // run once: only the room for the animations is measured
+        var plain = GunRig.Effect(World, EffectArt.Impact("concrete"), 0.1f);
+        plain.GetComponentInChildren<Animation>(true)!.Enabled = false;
+        var once = GunRig.Effect(World, EffectArt.Impact("metal"), 0.1f);
+        var template = GunRig.Effect(World, EffectArt.Impact("wood"), 2f);
+        var pool = EffectPool.For(World);
+        pool.Stock(plain, 40);
+        pool.Stock(once, 1);
+        pool.Stock(template, 40);
+        Farshot.Game.Scenes.AnimationRoom.Reserve(World);
+        for (int i = 0; i < 40; i++) pool.Show(plain, new Vector3(i, 0f, 0f), Quaternion.Identity);
+        pool.Show(once, Vector3.Zero, Quaternion.Identity);
+        Run.StepSeconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // a long burst's impacts all on screen together
+        for (int i = 0; i < 40; i++) pool.Show(template, new Vector3(i, 0f, 0f), Quaternion.Identity);
+        for (int i = 0; i < 10; i++) Run.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, pool.FreeCount(template));
+        Assert.Equal(0, pool.Copied);
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void Showing_a_stocked_copy_for_the_first_time_makes_nothing_its_clips_were_bound_at_load()
     {
         var warm = GunRig.Effect(World, EffectArt.Impact("concrete"), 0.1f);

@@ -1,0 +1,24 @@
+using Farshot.Engine;
+
+namespace Farshot.Game.Scenes;
+
+/// <summary>
+/// Room in the world's list of playing animations for every animation and animator the level holds, hidden ones
+/// included (the effects' stock, soldiers held back), made when the level loads instead of grown the first time
+/// that many play at once.
+/// </summary>
+public static class AnimationRoom
+{
+    public static void Reserve(World w)
+    {
+        var clips = new List<Animation>();
+        var animators = new List<Animator>();
+        var roots = w.Scenes.Active.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(clips, includeInactive: true);
+            roots[i].GetComponentsInChildren(animators, includeInactive: true);
+        }
+        AnimationSystem.Reserve(w, clips.Count + animators.Count);
+    }
+}
