@@ -17,6 +17,13 @@ public sealed class Transform : Component
     internal List<Transform> _children => _childList ?? NoChildren;
     void AddChild(Transform t) => (_childList ??= new List<Transform>(4)).Add(t);
 
+    /// <summary>Room for <paramref name="count"/> children in all, made now rather than when the last of them arrives.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (count <= 0) return;
+        (_childList ??= new List<Transform>(count)).EnsureCapacity(count);
+    }
+
     bool _dirty = true;
     Vector3 _position;
     Quaternion _rotation = Quaternion.Identity;

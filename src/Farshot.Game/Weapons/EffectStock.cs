@@ -19,11 +19,45 @@ public static class EffectStock
     {
         var surfaces = new List<HittableSurface>();
         foreach (var root in world.Scenes.Active.RootObjects) root.GetComponentsInChildren(surfaces, includeInactive: true);
-        Fill(world, guns, surfaces);
+        var need = Fill(world, guns, surfaces);
+        MakeRoomOnSurfaces(world, guns, surfaces, need);
     }
 
-    /// <summary>Stocks the pools of <paramref name="world"/> for the guns, and for the surfaces the far-shot bullet plays its hits on.</summary>
-    public static void Fill(World world, IEnumerable<Transform?> guns, IEnumerable<HittableSurface> surfaces)
+    /// <summary>
+    /// An impact that sticks to what it hit (a bullet hole, blood on a limb) becomes one of its children: every
+    /// surface of the scene being built gets room for all the copies of its impact at once, so a hit on a surface
+    /// nothing has struck yet, or one more hole in a wall, makes no list of children mid-fight.
+    /// </summary>
+    public static void MakeRoomOnSurfaces(World world, IEnumerable<Transform?> guns, IEnumerable<HittableSurface> surfaces, IReadOnlyDictionary<GameObject, int> need)
+    {
+        var byTag = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var gun in guns)
+        {
+            var rays = gun?.GetComponent<genericShooter>()?.rayfirer?.GetComponent<RaycastBullet>();
+            if (rays == null) continue;
+            foreach (var tag in StuckTags)
+                if (rays.StuckImpact(tag) is { } fx && need.TryGetValue(fx, out int n) && n > byTag.GetValueOrDefault(tag))
+                    byTag[tag] = n;
+        }
+        if (byTag.Count > 0)
+        {
+            var colliders = new List<Collider>();
+            foreach (var root in world.Scenes.Active.RootObjects) root.GetComponentsInChildren(colliders, includeInactive: true);
+            foreach (var c in colliders)
+                if (byTag.TryGetValue(c.GameObject.Tag, out int room)) c.Transform.ReserveChildren(c.Transform.ChildCount + room);
+        }
+        foreach (var s in surfaces)
+            if (s.ParticleStick && s.ParticleHit != null && need.TryGetValue(s.ParticleHit, out int n))
+                s.Transform.ReserveChildren(s.Transform.ChildCount + n);
+    }
+
+    static readonly string[] StuckTags = ["Untagged", "concrete", "nodecal", "metal", "wood", "water", "glass"];
+
+    /// <summary>
+    /// Stocks the pools of <paramref name="world"/> for the guns, and for the surfaces the far-shot bullet plays its
+    /// hits on; returns how many copies of each effect it stocked for.
+    /// </summary>
+    public static IReadOnlyDictionary<GameObject, int> Fill(World world, IEnumerable<Transform?> guns, IEnumerable<HittableSurface> surfaces)
     {
         var need = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
         int voices = 0;
@@ -69,6 +103,7 @@ public static class EffectStock
         var pool = EffectPool.For(world);
         foreach (var (template, count) in need) pool.Stock(template, count);
         PointSounds.For(world).Stock(voices);
+        return need;
     }
 
     /// <summary>

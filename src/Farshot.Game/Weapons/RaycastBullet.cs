@@ -86,6 +86,19 @@ public class RaycastBullet : Behaviour
         }
     }
 
+    /// <summary>The impact a hit on a surface of this tag leaves stuck to the surface (as the switch in a shot does); null where none sticks.</summary>
+    public GameObject? StuckImpact(string tag) => tag switch
+    {
+        "Untagged" => untagged,
+        "concrete" => concrete,
+        "nodecal" => nodecal,
+        "metal" => metal,
+        "wood" => wood,
+        "water" => water,
+        "glass" => glass,
+        _ => null,
+    };
+
     /// <summary>A hit zone delivers only while its character's brain runs: a dead character takes no more hits.</summary>
     public static bool BrainOn(LocationDamage zone) => zone.AIComponent != null && !zone.AIComponent.IsDestroyed && zone.AIComponent.Enabled;
 

@@ -159,4 +159,25 @@ public class TransformTests : WorldTest
         for (int i = 0; i < 100; i++) root.Transform.Find(path);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Children_that_arrive_in_the_room_reserved_for_them_make_nothing()
+    {
+        var wall = World.CreateObject("wall").Transform;
+        var holes = new Transform[12];
+        for (int i = 0; i < holes.Length; i++) holes[i] = World.CreateObject("hole").Transform;
+        var other = World.CreateObject("other").Transform;
+        // the code of parenting once through elsewhere
+        holes[0].SetParent(other, true);
+        holes[0].SetParent(null, true);
+        wall.ReserveChildren(holes.Length);
+        Assert.Equal(0, wall.ChildCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var h in holes) h.SetParent(wall, true);
+        foreach (var h in holes) h.SetParent(null, true);
+        foreach (var h in holes) h.SetParent(wall, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(holes.Length, wall.ChildCount);
+        Assert.Same(holes[^1], wall.GetChild(holes.Length - 1));
+    }
 }

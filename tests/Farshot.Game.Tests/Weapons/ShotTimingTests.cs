@@ -1,5 +1,6 @@
 using System.Numerics;
 using Farshot.Engine;
+using Farshot.Game.Scenes;
 using Farshot.Game.Weapons;
 
 namespace Farshot.Game.Tests.Weapons;
@@ -194,6 +195,48 @@ public class ShotTimingTests : WeaponFixture
         for (int f = 0; f < struck.Count; f++) Assert.True(struck[f] == f >= lands, $"frame {f}: struck {struck[f]}, due in frame {lands}");
         Assert.Equal(1, knife.stabs);
         Assert.Equal(0, knife.PlannedSteps);
+    }
+
+    [Fact]
+    public void After_the_levels_stock_shots_into_a_wall_nothing_has_struck_yet_make_nothing()
+    {
+        Armed(GunTable.Rifle);
+        var g = Current;
+        var first = Ahead("first", 10f, "concrete", size: new Vector3(6, 6, 1));
+        var fresh = Ahead("fresh", 12f, "concrete", size: new Vector3(6, 6, 1));
+        // no casings: their bodies are the physics' to keep, and only the holes are measured here
+        g.shell = null;
+        FightReady.Prepare(World, P.Guns);
+        var pool = EffectPool.For(World);
+        int copied = pool.Copied;
+        int frames = (int)MathF.Ceiling(g.fireAnim!.Length * 60f) + 1;
+        // each shot's frame measured, where its hole is stuck to the wall; the most holes on the wall at once
+        (long Made, int Most) Volley(GameObject wall)
+        {
+            long made = 0;
+            int most = 0;
+            for (int i = 0; i < 8; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Hold(KeyCode.Mouse0); Run.Step(); Release(KeyCode.Mouse0);
+                made += GC.GetAllocatedBytesForCurrentThread() - before;
+                most = Math.Max(most, wall.Transform.ChildCount);
+                for (int f = 0; f < frames; f++) Run.Step();
+                Run.StepSeconds(0.3f);
+            }
+            return (made, most);
+        }
+        // the same run of shots into another wall once through, its holes gone back to the pool
+        Assert.True(Volley(first).Most >= 5);
+        Run.StepSeconds(6f);
+        Assert.Equal(0, first.Transform.ChildCount);
+        first.SetActive(false);
+        // the test's own log of started sounds has room, so only the game is measured
+        Sounds.Started.EnsureCapacity(Sounds.Started.Count + 256);
+        var (made, most) = Volley(fresh);
+        Assert.True(most >= 5, $"at most {most} holes stuck to the fresh wall");
+        Assert.Equal(copied, pool.Copied);
+        Assert.Equal(0, made);
     }
 
     [Fact]
