@@ -28,7 +28,9 @@ public class MissionBot : Behaviour
 
     // how close the aim must be before the trigger is pulled, in degrees at 1 m of target width
     const float AimTolerance = 0.35f;
-    readonly List<Vector3> _path = new();
+    // room for a long path across a level, so the first walk of a fight does not grow it
+    readonly List<Vector3> _path = new(PathRoom);
+    const int PathRoom = 64;
     int _pathIndex;
     float _repathAt, _nextPanelKey, _fireReleaseAt, _nextShotAt, _lastSeenAt;
     bool _firing, _aiming;
@@ -62,7 +64,7 @@ public class MissionBot : Behaviour
         }
 
         // the last kill waits until every bomb site is reached, or the mission fails on it
-        bombSites.RemoveAll(b => b == null || b.IsDestroyed);
+        ForgetReachedSites();
         bool holdFire = bombSites.Count > 0 && GameManager.EnemiesKill >= GameManager.EnemiesToBeKilled - 1;
         CharacterDamage? target = null;
         if (holdFire) _target = null;
@@ -345,9 +347,21 @@ public class MissionBot : Behaviour
     }
 
     /// <summary>Where to go: a bomb site still to reach, else the nearest soldier out of sight.</summary>
+    // in place, without a predicate: each place that prunes would make its own the first time it runs, mid-fight
+    void ForgetReachedSites()
+    {
+        int kept = 0;
+        for (int i = 0; i < bombSites.Count; i++)
+        {
+            var b = bombSites[i];
+            if (b != null && !b.IsDestroyed) bombSites[kept++] = b;
+        }
+        bombSites.RemoveRange(kept, bombSites.Count - kept);
+    }
+
     Vector3? Goal()
     {
-        bombSites.RemoveAll(b => b == null || b.IsDestroyed);
+        ForgetReachedSites();
         Vector3 here = player!.Player.Transform.Position;
         Vector3? best = null;
         float bestD = float.MaxValue;
