@@ -211,6 +211,17 @@ public sealed class Animation : Component, IAnimationPlayer
         }
     }
 
+    /// <summary>
+    /// Rents the mixer and binds every clip now, changing no pose: one first played mid-fight (a gun drawn late, the
+    /// knife when it is offered) then makes neither.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_gameObject == null || IsDestroyed) return;
+        _mixer ??= AnimationSystem.For(World).RentMixer(Transform);
+        for (int i = 0; i < _states.Count; i++) _states[i].Binding ??= _mixer.Bind(_states[i].Clip);
+    }
+
     /// <summary>Rents the mixer and binds the states that play now, as the first evaluation would.</summary>
     void BindPlaying()
     {

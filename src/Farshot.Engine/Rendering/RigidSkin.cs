@@ -79,9 +79,11 @@ public sealed class RigidSkin : Component
     {
         var go = t.GameObject;
         if (t != Transform && go.GetComponent<RigidSkin>() != null) return;
-        foreach (var c in go.Components)
+        // the list itself, by index: walking the read-only view boxed an enumerator per part
+        var comps = go._components;
+        for (int k = 0; k < comps.Count; k++)
         {
-            if (c is not MeshRenderer r || r.Static || r.Mesh == null || r.Material == null || r.Mesh.VertexCount == 0) continue;
+            if (comps[k] is not MeshRenderer r || r.Static || r.Mesh == null || r.Material == null || r.Mesh.VertexCount == 0) continue;
             if (r.Skin != null && r.Skin != this && r.Skin.Owns(r)) continue;
             material ??= r.Material;
             if (!ReferenceEquals(r.Material, material) || Parts.Count == MaxParts) continue;

@@ -4,8 +4,8 @@ namespace Farshot.Game.Scenes;
 
 /// <summary>
 /// Room in the world's list of playing animations for every animation and animator the level holds, hidden ones
-/// included (the effects' stock, soldiers held back), made when the level loads instead of grown the first time
-/// that many play at once.
+/// included (the effects' stock, soldiers held back), and each one's mixer and clip bindings, made when the level
+/// loads instead of the first time that many play at once or one first plays (the knife drawn when offered).
 /// </summary>
 public static class AnimationRoom
 {
@@ -20,5 +20,7 @@ public static class AnimationRoom
             roots[i].GetComponentsInChildren(animators, includeInactive: true);
         }
         AnimationSystem.Reserve(w, clips.Count + animators.Count);
+        foreach (var a in clips) a.Prepare();
+        foreach (var a in animators) a.Prepare();
     }
 }

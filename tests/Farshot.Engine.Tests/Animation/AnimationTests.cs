@@ -250,6 +250,33 @@ public class AnimationTests : WorldTest
         Run.StepSeconds(0.5f);
         Assert.InRange(hand.LocalEulerAngles.Y, 250f, 290f);
     }
+    [Fact]
+    public void A_prepared_animation_plays_its_first_clip_as_an_unprepared_one_does_and_makes_nothing_then()
+    {
+        (Vector3, float) Play(bool prepared, out long bytes)
+        {
+            var (_, hand, anim) = Figure();
+            anim.AddClip(Slide("draw", 0.5f, 1f));
+            anim.AddClip(Slide("stab", 0.25f, 2f));
+            if (prepared) anim.Prepare();
+            // the pose is the rest pose until a clip plays: preparing moves nothing
+            Assert.Equal(Vector3.Zero, hand.LocalPosition);
+            Run.Step(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            anim.Play("draw");
+            Run.Step(6);
+            anim.CrossFade("stab", 0.1f);
+            Run.Step(6);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            return (hand.LocalPosition, anim["stab"]!.Weight);
+        }
+        Play(true, out _); // the stepping code compiled once
+        var plain = Play(false, out long plainBytes);
+        var ready = Play(true, out long readyBytes);
+        Assert.Equal(plain, ready);
+        Assert.True(plainBytes > 0, "an unprepared animation should make its mixer at its first play");
+        Assert.Equal(0, readyBytes);
+    }
 }
 
 public class RelativeClipTests : WorldTest
@@ -272,4 +299,5 @@ public class RelativeClipTests : WorldTest
         Assert.Equal(90f, e.Y, 1);
         Assert.Equal(10f, e.X, 1);
     }
+
 }

@@ -146,6 +146,22 @@ public class FrameSnapshotTests : WorldTest
     }
 
     [Fact]
+    public void A_second_character_of_a_look_already_drawn_is_first_drawn_without_allocating()
+    {
+        SmallScene();
+        // a copy held back as a level holds its reinforcements; the first soldier's drawing makes the look's mesh
+        var second = World.Instantiate(World.Find("Soldier")!, new Vector3(2, 0, 0), Quaternion.Identity);
+        second.SetActive(false);
+        Run.Step(3);
+        second.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        World.FillFrameSnapshot();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2, World.Frame.Skins.Length);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void The_presenter_gets_each_frame_after_the_gui_pass_and_the_static_set_version_moves_only_with_that_set()
     {
         SmallScene();
