@@ -40,6 +40,8 @@ public sealed class MissionsBench : IBenchSuite
         var (ms, bytes, frames) = Play(busiest, copied: out int copied);
         Program.Figure("sim_ms_per_frame", ms, $"ms (mission {busiest}, bot playing, {frames} frames)");
         Program.Figure("bytes_allocated_per_frame", bytes, "bytes");
+        Program.Figure("bytes_allocated_before_the_last_frame", fightBytes, $"bytes (the {frames - 1} frames of the fight)");
+        Program.Figure("bytes_allocated_in_the_last_frame", lastFrameBytes, "bytes (the frame the mission ends in: result panel, interstitial, analytics, log line)");
         Program.Figure("effects_copied_in_fight", copied, "(impacts, casings, bullets copied because the level's pools ran dry)");
         // the same run once more in this process: what is left once the process-wide first-use caches are made
         var (msAgain, again, _) = Play(busiest, copied: out _);
@@ -147,6 +149,9 @@ public sealed class MissionsBench : IBenchSuite
     static (double Ms, double Bytes, int Frames) Play(int mission, bool withBot = true, NpcBench.AllocationListener? listening = null) =>
         Play(mission, out _, withBot, listening);
 
+    // the bot run's bytes before the frame the mission ended in, and in that frame (result panel, ads, analytics)
+    static long fightBytes, lastFrameBytes;
+
     static (double Ms, double Bytes, int Frames) Play(int mission, out int copied, bool withBot = true, NpcBench.AllocationListener? listening = null)
     {
         copied = 0;
@@ -178,10 +183,14 @@ public sealed class MissionsBench : IBenchSuite
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         int frames = 0;
-        while (!bot.report.Finished && frames < 60 * 120) { PlayedFrame(w); frames++; }
+        long lastStart = before;
+        while (!bot.report.Finished && frames < 60 * 120) { lastStart = GC.GetAllocatedBytesForCurrentThread(); PlayedFrame(w); frames++; }
         sw.Stop();
+        long end = GC.GetAllocatedBytesForCurrentThread();
         double ms = sw.Elapsed.TotalMilliseconds / Math.Max(frames, 1);
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Math.Max(frames, 1);
+        double bytes = (end - before) / (double)Math.Max(frames, 1);
+        lastFrameBytes = end - lastStart;
+        fightBytes = lastStart - before;
         listening?.Listen(false);
         copied = pool.Copied - copied0;
         Console.WriteLine($"# {bot.report}");
