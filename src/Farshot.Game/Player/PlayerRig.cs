@@ -119,6 +119,9 @@ public static class PlayerRig
         pc.jumpclip = sounds.Jump;
         pc.landclip = sounds.Land;
         pc.Deadplayer = DeadPlayer.Template(w).Transform;
+        // the fallen body made now and held back, so a death mid-fight shows it instead of copying the template then
+        pc.DeadplayerReady = w.Instantiate(pc.Deadplayer.GameObject);
+        pc.DeadplayerReady.SetActive(false);
         pc.weaponroot = weaponRoot.Transform;
         pc.head = head.Transform;
         pc.mask = Layers.AllExcept(Layers.IgnoreRaycast, PlayerLayer);

@@ -79,6 +79,8 @@ public class playercontroller : Behaviour
     public float falltreshold = 2f;
     public bool prevGrounded;
     public Transform? Deadplayer;
+    /// <summary>A copy of <see cref="Deadplayer"/> made with the player and held back hidden; shown at death in its place.</summary>
+    public GameObject? DeadplayerReady;
     public Transform? weaponroot;
     public Animator? weaponanimator;
     public Transform? head;
@@ -139,7 +141,16 @@ public class playercontroller : Behaviour
 
         if (hitpoints <= 0f)
         {
-            if (Deadplayer != null) Instantiate(Deadplayer.GameObject, Transform.Position, Transform.Rotation);
+            if (Deadplayer != null)
+            {
+                if (DeadplayerReady is { IsDestroyed: false, ActiveSelf: false } ready)
+                {
+                    ready.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+                    ready.SetActive(true);
+                    DeadplayerReady = null;
+                }
+                else Instantiate(Deadplayer.GameObject, Transform.Position, Transform.Rotation);
+            }
             Destroy(GameObject);
         }
 

@@ -185,4 +185,22 @@ public class HealthTests : PlayerFixture
         Assert.Single(World.FindObjectsOfType<Animation>());
         Assert.Null(World.FindObjectOfType<playercontroller>());
     }
+
+    [Fact]
+    public void Death_shows_the_fallen_body_made_with_the_player_instead_of_copying_it_then()
+    {
+        Standing();
+        var ready = Pc.DeadplayerReady;
+        Assert.NotNull(ready);
+        Assert.False(ready!.ActiveInHierarchy);
+        // held back, its camera is not the one the game looks through
+        Assert.NotEqual("CameraPoint", World.MainCamera?.Name);
+        Pc.Damage(1500f);
+        Run.Step();
+        Assert.True(ready.ActiveInHierarchy);
+        Assert.Same(ready, World.Find("Deadplayer"));
+        Assert.Equal(Pos.X, ready.Transform.Position.X, 3);
+        Assert.Equal("CameraPoint", World.MainCamera?.Name);
+        Assert.Null(Pc.DeadplayerReady);
+    }
 }
