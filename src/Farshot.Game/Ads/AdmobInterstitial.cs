@@ -24,6 +24,15 @@ public class AdmobInterstitial : Behaviour
     {
         interstitialAdID = adId;
         interstitialName = name;
+        ShowingLine();
+    }
+
+    // made when the unit is set up: the frame that shows the ad (a mission's result screen) builds no text
+    string? _showingLine, _showingFor;
+    string ShowingLine()
+    {
+        if (!ReferenceEquals(_showingFor, interstitialName)) { _showingFor = interstitialName; _showingLine = "ADMOB " + interstitialName + " showing"; }
+        return _showingLine!;
     }
 
     public void RequestNewAd()
@@ -54,7 +63,7 @@ public class AdmobInterstitial : Behaviour
             Log.Info(interstitialName + " is not ready yet.");
             return false;
         }
-        Log.Info("ADMOB " + interstitialName + " showing");
+        Log.Info(ShowingLine());
         interstitialAd.Show();
         return true;
     }

@@ -70,6 +70,7 @@ public class PlayerControll : Behaviour
         }
         Time.TimeScale = 1f;
         _Levelnumber = Prefs.GetInt(PrefKeys.Levelnumber);
+        foreach (var e in (ReadOnlySpan<string>)["Complete", "Fail_Level", "Pause"]) EventLine(e);
         string? briefing = _Levelnumber switch
         {
             5 => MIssion6Text,
@@ -201,9 +202,22 @@ public class PlayerControll : Behaviour
 
     void FirebaseEventLog(string EventName)
     {
-        string name = "Level_Number_" + (_Levelnumber + 1) + "_" + EventName;
-        Log.Info("Firebase log :::::::::  " + name);
+        var (name, line) = EventLine(EventName);
+        Log.Info(line);
         FirebaseAnalytics.Event(name, "selectlevel", "1");
+    }
+
+    // the mission's events and their log lines, made at its start: the result screen's frame then builds no text
+    readonly Dictionary<string, (int Level, string Name, string Line)> _eventLines = new();
+
+    (string Name, string Line) EventLine(string eventName)
+    {
+        if (!_eventLines.TryGetValue(eventName, out var e) || e.Level != _Levelnumber)
+        {
+            string name = "Level_Number_" + (_Levelnumber + 1) + "_" + eventName;
+            _eventLines[eventName] = e = (_Levelnumber, name, "Firebase log :::::::::  " + name);
+        }
+        return (e.Name, e.Line);
     }
 
     /// <summary>The in-game panels' buttons, by name.</summary>

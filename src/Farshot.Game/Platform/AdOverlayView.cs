@@ -14,9 +14,10 @@ public sealed class AdOverlayView : Behaviour
     static readonly Color Card = new(0.95f, 0.62f, 0.15f, 1f);
     static readonly Color BannerColor = new(0.16f, 0.42f, 0.78f, 0.95f);
 
-    readonly Dictionary<(int Seconds, bool Rewarded), string> _countdowns = new();
-    readonly Dictionary<BannerSlot, string> _bannerTexts = new();
-    readonly Dictionary<FullScreenAdView, string> _titles = new();
+    // texts by what they say, with room from the start: an ad first shown on a result screen builds only its countdown
+    readonly Dictionary<(int Seconds, bool Rewarded), string> _countdowns = new(64);
+    readonly Dictionary<BannerSlot, string> _bannerTexts = new(8);
+    readonly Dictionary<(bool Rewarded, string Network), string> _titles = new(8);
     AdOverlay? _overlay;
 
     protected override void Start() => _overlay = GetComponent<AdOverlay>();
@@ -57,11 +58,11 @@ public sealed class AdOverlayView : Behaviour
 
     string Title(FullScreenAdView ad)
     {
-        if (!_titles.TryGetValue(ad, out var t))
+        var key = (ad.Rewarded, ad.Network);
+        if (!_titles.TryGetValue(key, out var t))
         {
-            if (_titles.Count > 16) _titles.Clear();
             t = $"{(ad.Rewarded ? "Rewarded ad" : "Ad")} · {ad.Network}";
-            _titles[ad] = t;
+            _titles[key] = t;
         }
         return t;
     }

@@ -35,6 +35,21 @@ public class WinAndFailTests : MissionTest
     }
 
     [Fact]
+    public void The_result_event_follows_a_level_number_changed_after_the_start()
+    {
+        // the event's name and log line are made at the start; a level number set later still names the event
+        Mission(beforeFirstFrame: () => GameManager.EnemiesToBeKilled = 1);
+        Run.Step(2);
+        Pc._Levelnumber = 4;
+        GameManager.EnemiesKill = 1;
+        Run.Step();
+        Assert.True(S.Complete.ActiveSelf);
+        Assert.True(LogHas("Firebase log :::::::::  Level_Number_5_Complete"));
+        Assert.Equal(1, Events("Level_Number_5_Complete"));
+        Assert.Equal(0, Events("Level_Number_1_Complete"));
+    }
+
+    [Fact]
     public void The_bomb_mission_with_one_site_fails_logs_complete_and_unlocks_nothing()
     {
         Mission(levelIndex: 7);

@@ -21,8 +21,9 @@ public sealed class AnalyticsSdk : EngineSystem
     readonly World _world;
     readonly object _gate = new();
     readonly List<(float Due, TaskCompletionSource<DependencyStatus> Tcs, DependencyStatus Status)> _checks = new();
-    readonly Dictionary<string, string> _userProperties = new();
-    readonly List<(string Name, string Parameter, string Value)> _events = new();
+    // room from the start: the first event goes out on a mission's result screen
+    readonly Dictionary<string, string> _userProperties = new(8);
+    readonly List<(string Name, string Parameter, string Value)> _events = new(64);
     volatile bool _collection;
     bool _fileFailed;
 
