@@ -81,7 +81,7 @@ static class NativeRoom
     public static void ForBody(RigidBody body, int contacts, int links)
     {
         (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(contacts);
-        if (BodyLinks?.GetValue(body) is List<RigidBody> l && l.Capacity < links) l.Capacity = links;
+        (BodyLinks?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(links);
     }
 
     /// <summary>
@@ -107,7 +107,7 @@ static class NativeRoom
             switch (f.GetValue(null))
             {
                 case Queue<RigidBody> q: q.EnsureCapacity(bodies); break;
-                case List<RigidBody> l: if (l.Capacity < bodies) l.Capacity = bodies; break;
+                case List<RigidBody> l: l.EnsureCapacity(bodies); break;
                 case null:
                     f.SetValue(null, f.FieldType == typeof(Queue<RigidBody>) ? new Queue<RigidBody>(bodies) : new List<RigidBody>(bodies));
                     break;
@@ -153,15 +153,15 @@ static class NativeRoom
     /// </summary>
     public static void ForWorld(JWorld world, int contacts, int shapes, int hits)
     {
-        if (Dispatching?.GetValue(world) is List<Arbiter> d && d.Capacity < contacts) d.Capacity = contacts;
-        if (Retired?.GetValue(world) is List<Arbiter> r && r.Capacity < contacts) r.Capacity = contacts;
+        (Dispatching?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(contacts);
+        (Retired?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(contacts);
         if (Deferred?.GetValue(world) is { } deferred) DeferredGrow?.Invoke(deferred, [contacts]);
         if (Broken?.GetValue(world) is { } broken) BrokenGrow?.Invoke(broken, [contacts]);
 
-        if (CcdBodies?.GetValue(world) is List<RigidBody> bodies && bodies.Capacity < shapes) bodies.Capacity = shapes;
+        (CcdBodies?.GetValue(world) as List<RigidBody>)?.EnsureCapacity(shapes);
         (CcdBodySet?.GetValue(world) as HashSet<RigidBody>)?.EnsureCapacity(shapes);
-        if (CcdShapes?.GetValue(world) is IList { } s) SetCapacity(s, shapes);
-        if (CcdContacts?.GetValue(world) is List<Arbiter> c && c.Capacity < shapes) c.Capacity = shapes;
+        (CcdShapes?.GetValue(world) as List<Jitter2.Collision.Shapes.RigidBodyShape>)?.EnsureCapacity(shapes);
+        (CcdContacts?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(shapes);
         (CcdPairs?.GetValue(world) as Dictionary<ArbiterKey, Arbiter>)?.EnsureCapacity(shapes);
         if (CcdQuery == null || CcdHits == null || CcdQueries?.GetValue(world) is not IList queries) return;
         SetCapacity(queries, shapes);
@@ -177,6 +177,7 @@ static class NativeRoom
         if (TreeFree?.GetValue(tree) is Stack<int> free && TreeNodes?.GetValue(tree) is Array nodes) free.EnsureCapacity(nodes.Length);
     }
 
+    // for the lists of the library's private types, which no typed call can reach
     static void SetCapacity(IList list, int n)
     {
         var p = list.GetType().GetProperty("Capacity");

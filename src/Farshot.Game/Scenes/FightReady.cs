@@ -10,9 +10,9 @@ public static class FightReady
     {
         // the stock first: its copies are bodies and receivers too, for the messages and the contact room after it
         EffectStock.Fill(w, guns);
-        GunRig.BindClips(guns);
         FightMessages.Prepare(w);
         ContactRoom.Reserve(w);
+        // every animation of the level, guns put away and stocked effects included, bound now
         AnimationRoom.Reserve(w);
     }
 }

@@ -44,7 +44,7 @@ public sealed class EffectPool : EngineSystem
             copy.SetActive(false);
             // its body and shapes made now, switched off, so the first showing takes them up instead of making them
             _world.Physics.Prepare(copy);
-            BindClips(copy);
+            PrepareAnimations(copy);
             var own = copy.GetComponent<AutoDestruct>()!;
             own.pool = this;
             own.template = template;
@@ -92,19 +92,12 @@ public sealed class EffectPool : EngineSystem
         return copy;
     }
 
-    /// <summary>
-    /// Each clip of a stocked copy's animations sampled once while it is hidden, so its mixer and bindings are made at
-    /// load and not on the first hit that shows it; the pose it leaves is put back when the copy is shown.
-    /// </summary>
-    static void BindClips(GameObject copy)
+    /// <summary>A stocked copy's animations get their mixers and bindings now, so the first hit that shows it makes none.</summary>
+    static void PrepareAnimations(GameObject copy)
     {
         var anims = new List<Animation>();
         copy.GetComponentsInChildren(anims, includeInactive: true);
-        foreach (var a in anims)
-        {
-            for (int i = 0; i < a.States.Count; i++) { a.Play(a.States[i].Name); a.Sample(); }
-            a.Stop();
-        }
+        foreach (var a in anims) a.Prepare();
     }
 
     static void RestorePose(Transform from, Transform to)

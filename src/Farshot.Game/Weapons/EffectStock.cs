@@ -35,7 +35,7 @@ public static class EffectStock
         {
             var rays = gun?.GetComponent<genericShooter>()?.rayfirer?.GetComponent<RaycastBullet>();
             if (rays == null) continue;
-            foreach (var tag in StuckTags)
+            foreach (var tag in RaycastBullet.StuckTags)
                 if (rays.StuckImpact(tag) is { } fx && need.TryGetValue(fx, out int n) && n > byTag.GetValueOrDefault(tag))
                     byTag[tag] = n;
         }
@@ -50,8 +50,6 @@ public static class EffectStock
             if (s.ParticleStick && s.ParticleHit != null && need.TryGetValue(s.ParticleHit, out int n))
                 s.Transform.ReserveChildren(s.Transform.ChildCount + n);
     }
-
-    static readonly string[] StuckTags = ["Untagged", "concrete", "nodecal", "metal", "wood", "water", "glass"];
 
     /// <summary>
     /// Stocks the pools of <paramref name="world"/> for the guns, and for the surfaces the far-shot bullet plays its

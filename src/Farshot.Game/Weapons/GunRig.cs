@@ -179,38 +179,6 @@ public static class GunRig
         return gun.Transform;
     }
 
-    /// <summary>
-    /// Each clip of the guns' animations sampled once while they are put away, and their poses put back, so the first
-    /// draw of a gun mid-fight (the knife the last mission offers) makes no mixer or bindings. Guns in hand are left alone.
-    /// </summary>
-    public static void BindClips(IEnumerable<Transform?> guns)
-    {
-        var anims = new List<Animation>();
-        var pose = new List<(Transform T, Vector3 P, Quaternion R, Vector3 S)>();
-        foreach (var gun in guns)
-        {
-            if (gun == null || gun.GameObject.ActiveInHierarchy) continue;
-            anims.Clear();
-            gun.GameObject.GetComponentsInChildren(anims, includeInactive: true);
-            if (anims.Count == 0) continue;
-            pose.Clear();
-            Remember(gun, pose);
-            foreach (var a in anims)
-            {
-                if (a.IsPlaying()) continue;
-                for (int i = 0; i < a.States.Count; i++) { a.Play(a.States[i].Name); a.Sample(); }
-                a.Stop();
-            }
-            foreach (var (t, p, r, sc) in pose) { t.LocalPosition = p; t.LocalRotation = r; t.LocalScale = sc; }
-        }
-    }
-
-    static void Remember(Transform t, List<(Transform, Vector3, Quaternion, Vector3)> pose)
-    {
-        pose.Add((t, t.LocalPosition, t.LocalRotation, t.LocalScale));
-        for (int i = 0; i < t.ChildCount; i++) Remember(t.GetChild(i), pose);
-    }
-
     static void IgnoreBulletCollisions(World w)
     {
         foreach (int layer in (ReadOnlySpan<int>)[Layers.IgnoreRaycast, PlayerLayer, WeaponLayer, BulletLayer])

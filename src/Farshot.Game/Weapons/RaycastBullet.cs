@@ -69,24 +69,24 @@ public class RaycastBullet : Behaviour
             hitmarker?.Hit(HitKind.Body);
         }
 
-        switch (go.Tag)
+        if (go.Tag == "Flesh")
         {
-            case "Untagged": Spawn(untagged, hit, struck); break;
-            case "concrete": Spawn(concrete, hit, struck); Sound(concreteSound, hit.Point); break;
-            case "nodecal": Spawn(nodecal, hit, struck); break;
-            case "metal": Spawn(metal, hit, struck); Sound(metalSound, hit.Point); break;
-            case "wood": Spawn(wood, hit, struck); Sound(woodSound, hit.Point); break;
-            case "water": Spawn(water, hit, struck); Sound(waterSound, hit.Point); break;
-            case "glass": Spawn(glass, hit, struck); Sound(glassSound, hit.Point); break;
-            case "Flesh":
-                go.SendMessageUpwards("hitvector", hit.Point, SendMessageOptions.DontRequireReceiver);
-                Spawn(blood, hit, null);
-                Sound(fleshSound, hit.Point);
-                break;
+            go.SendMessageUpwards("hitvector", hit.Point, SendMessageOptions.DontRequireReceiver);
+            Spawn(blood, hit, null);
+            Sound(fleshSound, hit.Point);
+        }
+        else
+        {
+            // a surface: its impact stuck to it and the sound of its stuff (another tag leaves nothing)
+            Spawn(StuckImpact(go.Tag), hit, struck);
+            Sound(SurfaceSound(go.Tag), hit.Point);
         }
     }
 
-    /// <summary>The impact a hit on a surface of this tag leaves stuck to the surface (as the switch in a shot does); null where none sticks.</summary>
+    /// <summary>The surface tags whose impact sticks to what was hit.</summary>
+    public static readonly string[] StuckTags = ["Untagged", "concrete", "nodecal", "metal", "wood", "water", "glass"];
+
+    /// <summary>The impact a hit on a surface of this tag leaves stuck to the surface; null where none sticks.</summary>
     public GameObject? StuckImpact(string tag) => tag switch
     {
         "Untagged" => untagged,
@@ -96,6 +96,16 @@ public class RaycastBullet : Behaviour
         "wood" => wood,
         "water" => water,
         "glass" => glass,
+        _ => null,
+    };
+
+    AudioClip? SurfaceSound(string tag) => tag switch
+    {
+        "concrete" => concreteSound,
+        "metal" => metalSound,
+        "wood" => woodSound,
+        "water" => waterSound,
+        "glass" => glassSound,
         _ => null,
     };
 

@@ -122,7 +122,7 @@ public class EffectStockTests(ITestOutputHelper output) : LevelTest
         var copy = World.Instantiate(knife);
         Assert.False(copy.ActiveSelf);
         var built = Poses(knife.Transform);
-        GunRig.BindClips([knife.Transform]);
+        foreach (var a in knife.GetComponentsInChildren<Farshot.Engine.Animation>(true)) a.Prepare();
         Assert.Equal(built, Poses(knife.Transform));
         Run.Step();
 
