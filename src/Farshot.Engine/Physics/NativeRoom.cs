@@ -98,9 +98,24 @@ static class NativeRoom
         }
     }
 
+    [ThreadStatic] static bool t_ready;
+
+    /// <summary>
+    /// The calling thread's own working objects, made the first time it steps or queries any world, so they are not
+    /// made at its first contact, split or query mid-fight.
+    /// </summary>
+    public static void ForThisThreadOnce()
+    {
+        if (!t_ready) ForThisThread(ThreadSplitRoom);
+    }
+
+    // bodies an island split walks on a thread no level has sized: a ragdoll and what it lies on
+    const int ThreadSplitRoom = 32;
+
     /// <summary>What the calling thread keeps of its own for stepping, made now with room for <paramref name="bodies"/> bodies in an island split.</summary>
     public static void ForThisThread(int bodies)
     {
+        t_ready = true;
         foreach (var f in SplitterLists)
         {
             if (f == null) continue;

@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         if (_pendingJoints.Count > 0) ConnectPendingJoints();
         if (_roomWanted != null) MakeBodyRoom();
+        NativeRoom.ForThisThreadOnce();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncBodies(dt);
         BeginContactStep();
@@ -532,6 +533,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     internal void MoveCharacter(CharacterController cc)
     {
         if (cc._body is not { } b) return;
+        NativeRoom.ForThisThreadOnce();
         var t = b.Transform;
         // the native tree's re-insertion costs more than the rest of a move; the body's pose and shape boxes
         // change now (our queries and the narrow phase read those), the native tree catches up before it is used
@@ -595,6 +597,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Before a query through the native tree: bodies moved since, and lone triggers too if it may report them.</summary>
     void SyncNativeTreeForQuery()
     {
+        NativeRoom.ForThisThreadOnce();
         SyncNativeTree();
         if (_qTriggers) SyncLazyBodies();
     }
