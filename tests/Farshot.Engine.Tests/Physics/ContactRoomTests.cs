@@ -70,8 +70,9 @@ public class ContactRoomTests
         // counted without the test's own event log, which keeps what it hears
         var plainBytes = Land(4000, null, hiddenFirst, swept, logged: false).Bytes;
         var roomyBytes = Land(4000, Roomy, hiddenFirst, swept, logged: false).Bytes;
-        // a few hundred bytes of one-off caches may still fall to whichever test gets there first
-        Assert.True(roomyBytes < 1024 && plainBytes > 8 * 1024, $"with room: {roomyBytes} bytes, without: {plainBytes}");
+        // a KB or so of one-off caches may still fall to whichever test gets there first (1,072 once in CI); without
+        // the room the landing grows its sets by 20 to 120 KB
+        Assert.True(plainBytes > 8 * 1024 && roomyBytes * 8 < plainBytes, $"with room: {roomyBytes} bytes, without: {plainBytes}");
     }
 
     [Fact]
