@@ -40,6 +40,9 @@ static class NativeRoom
     static readonly Type? CcdQuery = FindType("Jitter2.World+CcdQuery");
     static readonly FieldInfo? CcdQueries = CcdQuery == null ? null : Find(typeof(JWorld), "ccdQueries", typeof(List<>).MakeGenericType(CcdQuery));
     static readonly FieldInfo? CcdHits = CcdQuery == null ? null : Find(CcdQuery, "Hits", null);
+    // the world's table of contacts is split into shards by the pair's hash, each a dictionary of its own
+    static readonly FieldInfo? Arbiters = Find(typeof(JWorld), "arbiters", null);
+    static readonly FieldInfo? ArbiterShards = Arbiters == null ? null : Find(Arbiters.FieldType, "dictionaries", typeof(Dictionary<ArbiterKey, Arbiter>[]));
     // a tree keeps the slots of removed proxies for the next ones
     static readonly FieldInfo? TreeFree = Find(typeof(DynamicTree), "freeNodes", typeof(Stack<int>));
     static readonly FieldInfo? TreeNodes = Find(typeof(DynamicTree), "nodes", null);
@@ -136,16 +139,18 @@ static class NativeRoom
         }
     }
 
-    static int _swept;
+    static int _warmed;
 
     /// <summary>
-    /// Once a process: a box swept onto another in a world of its own, for a step or two, so that the sweeps' first
-    /// use (the library caches what it sorts them with) happens now and not in the first fast fall of a fight.
+    /// Once a process, in a world of its own: a box swept onto the ground, and a second one landing on it and taken
+    /// away again. The library makes what it caches on first use then (what the sweeps are sorted with, what a
+    /// first contact between two moving bodies needs), now and not in a fight's first fast fall or first limb
+    /// landing on another.
     /// </summary>
-    public static void SweepOnce()
+    public static void WarmUpOnce()
     {
         // a level may be built on a loading thread while another world steps: once, whichever comes first
-        if (Interlocked.Exchange(ref _swept, 1) == 1) return;
+        if (Interlocked.Exchange(ref _warmed, 1) == 1) return;
         using var w = new JWorld();
         var ground = w.CreateRigidBody();
         ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(10f, 1f, 10f));
@@ -155,6 +160,14 @@ static class NativeRoom
         box.Position = new Jitter2.LinearMath.JVector(0f, 1.5f, 0f);
         box.Velocity = new Jitter2.LinearMath.JVector(0f, -60f, 0f);
         box.EnableCcd = true;
+        for (int i = 0; i < 3; i++) w.Step(1f / 50f, multiThread: false);
+        var top = w.CreateRigidBody();
+        top.AddShape(new Jitter2.Collision.Shapes.BoxShape(0.3f));
+        top.Position = new Jitter2.LinearMath.JVector(0f, 1f, 0f);
+        top.BeginCollide += static _ => { };
+        top.EndCollide += static _ => { };
+        for (int i = 0; i < 30; i++) w.Step(1f / 50f, multiThread: false);
+        top.Position = new Jitter2.LinearMath.JVector(5f, 5f, 5f);
         for (int i = 0; i < 3; i++) w.Step(1f / 50f, multiThread: false);
     }
 
@@ -184,6 +197,19 @@ static class NativeRoom
         while (queries.Count < shapes) queries.Add(Activator.CreateInstance(CcdQuery, world));
         foreach (var q in queries)
             if (CcdHits.GetValue(q) is IList h) SetCapacity(h, hits);
+    }
+
+    /// <summary>
+    /// Every shard of the world's contact table holds its share of <paramref name="pairs"/> touching pairs without
+    /// growing. Which shard a pair lands in follows its shapes' ids, which differ from run to run, so each gets
+    /// twice an even share and a few more: the contacts opened ahead to make room fill the shards by their own ids,
+    /// and a fight's pairs then overflowed one now and then (a table copied mid-fight).
+    /// </summary>
+    public static void ForContactTable(JWorld world, int pairs)
+    {
+        if (ArbiterShards == null || Arbiters?.GetValue(world) is not { } table || ArbiterShards.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
+        int each = 2 * pairs / Math.Max(1, shards.Length) + 8;
+        foreach (var shard in shards) shard.EnsureCapacity(each);
     }
 
     /// <summary>A tree can give back the slots of all its proxies at once without growing its list of free ones.</summary>

@@ -35,13 +35,14 @@ public sealed partial class PhysicsWorld
     // a collider's behaviours a message goes to, gathered per delivery
     readonly List<Behaviour> _receivers = new(16);
 
-    static readonly Comparison<PendingEnter> EnterOrder = static (x, y) =>
+    // made with the world: as static fields they were made at the first contact of a process, mid-fight
+    readonly Comparison<PendingEnter> EnterOrder = static (x, y) =>
     {
         int c = PairKey(x.A._serial, x.B._serial).CompareTo(PairKey(y.A._serial, y.B._serial));
         return c;
     };
 
-    static readonly Comparison<(long Key, TriggerPair Pair, TriggerStep Step)> TriggerOrder = static (x, y) =>
+    readonly Comparison<(long Key, TriggerPair Pair, TriggerStep Step)> TriggerOrder = static (x, y) =>
     {
         int c = ((int)x.Step).CompareTo((int)y.Step);
         return c != 0 ? c : x.Key.CompareTo(y.Key);
@@ -65,6 +66,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < more; i++)
             _native.GetOrCreateArbiter(ids.min + (ulong)(2 * i), ids.min + (ulong)(2 * i + 1), nobody, nobody, out opened[i]);
         for (int i = 0; i < more; i++) _native.Remove(opened[i]);
+        NativeRoom.ForContactTable(_native, pairs);
         _reservedContacts = pairs;
     }
 
@@ -76,10 +78,10 @@ public sealed partial class PhysicsWorld
     public void ReserveBodyRoom(BodyRoom room)
     {
         _roomWanted = room;
-        // the library's sets are looked up, and the sweeps run once, now while the level loads rather than in its
-        // first playable frame (together some 60 ms the first time in a process)
+        // the library's sets are looked up, and its first sweep and first contacts made once, now while the level
+        // loads rather than in its first playable frame or first fall (together some 60 ms the first time in a process)
         _ = NativeRoom.Missing.Count;
-        if (room.FallingShapes > 0) NativeRoom.SweepOnce();
+        NativeRoom.WarmUpOnce();
     }
 
     BodyRoom? _roomWanted;

@@ -75,6 +75,30 @@ public class ContactRoomTests
         Assert.True(plainBytes > 8 * 1024 && roomyBytes * 8 < plainBytes, $"with room: {roomyBytes} bytes, without: {plainBytes}");
     }
 
+    [Theory]
+    [InlineData(64)]
+    [InlineData(300)]
+    public void Room_for_pairs_ahead_holds_that_many_contacts_under_other_ids_without_the_table_growing(int pairs)
+    {
+        // the contacts a fight makes are not the ones the room was opened under, and the table sorts them into
+        // its parts by their ids: each part must hold its share of any of them
+        for (int round = 0; round < 2; round++)
+        {
+            using var world = new World(new WorldOptions { Seed = 5 });
+            world.Physics.ReserveContacts(pairs);
+            var native = world.Physics.Native;
+            var ids = Jitter2.World.RequestId(pairs * 2);
+            var opened = new Jitter2.Dynamics.Arbiter[pairs];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < pairs; i++)
+                native.GetOrCreateArbiter(ids.min + (ulong)(2 * i), ids.min + (ulong)(2 * i + 1), native.NullBody, native.NullBody, out opened[i]);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < pairs; i++) native.Remove(opened[i]);
+            // the first round runs the code once
+            if (round == 1) Assert.Equal(0, bytes);
+        }
+    }
+
     [Fact]
     public void The_library_in_use_has_every_set_the_room_is_made_in()
     {
