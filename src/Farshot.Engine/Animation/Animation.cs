@@ -212,14 +212,40 @@ public sealed class Animation : Component, IAnimationPlayer
     }
 
     /// <summary>
-    /// Rents the mixer and binds every clip now, changing no pose: one first played mid-fight (a gun drawn late, the
-    /// knife when it is offered) then makes neither.
+    /// Rents the mixer and binds every clip now, changing no pose, and looks up the receivers of the clips' events:
+    /// one first played mid-fight (a gun drawn late, the knife when it is offered) then makes nothing.
     /// </summary>
     public void Prepare()
     {
         if (_gameObject == null || IsDestroyed) return;
         _mixer ??= AnimationSystem.For(World).RentMixer(Transform);
-        for (int i = 0; i < _states.Count; i++) _states[i].Binding ??= _mixer.Bind(_states[i].Clip);
+        for (int i = 0; i < _states.Count; i++)
+        {
+            _states[i].Binding ??= _mixer.Bind(_states[i].Clip);
+            PrepareEvents(GameObject, _states[i].Clip);
+        }
+    }
+
+    /// <summary>
+    /// The receivers of the clip's events on <paramref name="go"/>, looked up now: the first event of a kind sent
+    /// mid-fight (a grazing deer looking up) looked them up and compiled its call then, some 7 KB.
+    /// </summary>
+    internal static void PrepareEvents(GameObject go, AnimationClip clip)
+    {
+        var events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            // typed as Send types them
+            switch (e.Parameter)
+            {
+                case null: go.PrepareMessage(e.FunctionName); break;
+                case float: go.PrepareMessage<float>(e.FunctionName); break;
+                case int: go.PrepareMessage<int>(e.FunctionName); break;
+                case string: go.PrepareMessage<string>(e.FunctionName); break;
+                default: go.PrepareMessage<object>(e.FunctionName); break;
+            }
+        }
     }
 
     /// <summary>Rents the mixer and binds the states that play now, as the first evaluation would.</summary>

@@ -232,11 +232,15 @@ public sealed class Animator : Component, IAnimationPlayer
 
     /// <summary>
     /// Binds every state's clip to the parts below now, taking their present pose as the rest pose, as the first
-    /// evaluation would: for a character made at load and first shown mid-fight.
+    /// evaluation would, and looks up the receivers of their events: for a character made at load and first shown
+    /// mid-fight.
     /// </summary>
     public void Prepare()
     {
-        if (_controller != null && _mixer == null) Bind(_controller);
+        if (_controller == null) return;
+        if (_mixer == null) Bind(_controller);
+        if (_gameObject != null)
+            for (int i = 0; i < _controller.States.Count; i++) Animation.PrepareEvents(_gameObject, _controller.States[i].Clip);
     }
 
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_mixer))]

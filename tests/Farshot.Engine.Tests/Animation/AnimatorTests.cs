@@ -33,6 +33,35 @@ public class AnimatorTests : WorldTest
         return c;
     }
 
+    // two receivers of the same event that no other test uses: what is looked up per kind of behaviour is fresh for the second
+    sealed class FirstGrazer : Behaviour { public int Heard; public void LookUp() => Heard++; }
+    sealed class SecondGrazer : Behaviour { public int Heard; public void LookUp() => Heard++; }
+
+    [Fact]
+    public void A_prepared_animators_first_clip_event_reaches_its_receiver_and_makes_nothing()
+    {
+        long Graze<T>(out int heard) where T : Behaviour, new()
+        {
+            var c = new AnimatorController("grazer");
+            c.AddState("Eat", new AnimationClip("eat", 1f, WrapMode.Loop).Move("Body", [0f, 1f], Vector3.Zero, Vector3.UnitX).AddEvent(0.5f, "LookUp"));
+            var (a, _) = Make(c);
+            var who = a.GameObject.AddComponent<T>();
+            a.Prepare();
+            Run.Step(3);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run.StepSeconds(0.6f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            heard = who switch { FirstGrazer f => f.Heard, SecondGrazer s => s.Heard, _ => -1 };
+            return bytes;
+        }
+        // the first runs the stepping and sending code once
+        Graze<FirstGrazer>(out int first);
+        long bytes = Graze<SecondGrazer>(out int second);
+        Assert.Equal(1, first);
+        Assert.Equal(1, second);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Entering_a_state_for_the_first_time_allocates_nothing_once_the_machine_has_run()
     {
