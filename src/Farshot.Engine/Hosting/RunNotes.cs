@@ -14,7 +14,9 @@ public sealed class RunNotes : EngineSystem
     enum Kind : byte { Text, Int, Float, Ratio }
     readonly record struct Note(Scene Scene, Kind Kind, string? Text = null, int I = 0, int Of = 0, float F = 0f);
 
-    readonly SortedDictionary<string, Note> _notes = new(StringComparer.Ordinal);
+    // with room from the start and put in order only when the line is written: a sorted table made a node for
+    // each new note, and the test bot writes its notes in the frame the mission ends in
+    readonly Dictionary<string, Note> _notes = new(32, StringComparer.Ordinal);
     readonly World _world;
 
     RunNotes(World world) => _world = world;
@@ -61,8 +63,10 @@ public sealed class RunNotes : EngineSystem
     /// <summary>" name=value" for each note.</summary>
     public string Format()
     {
+        var names = new List<string>(_notes.Keys);
+        names.Sort(StringComparer.Ordinal);
         var sb = new StringBuilder();
-        foreach (var (k, v) in _notes) sb.Append(' ').Append(k).Append('=').Append(Written(v));
+        foreach (var k in names) sb.Append(' ').Append(k).Append('=').Append(Written(_notes[k]));
         return sb.ToString();
     }
 

@@ -8,7 +8,7 @@ public enum BannerAnchor { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRig
 /// <summary>A full-screen house ad on screen: what it is, its countdown, and whether it ran to its end.</summary>
 public sealed class FullScreenAdView
 {
-    internal Action? Ended;
+    internal Action? Presented, Ended;
     internal Action<bool>? Closed;
     internal float? CloseAt;
     internal float AutoCloseAfterEnd = -1f;
@@ -17,7 +17,7 @@ public sealed class FullScreenAdView
     public SimAdKind Kind { get; }
     public string AdUnitId { get; }
     /// <summary>Running time in real seconds.</summary>
-    public float Duration { get; }
+    public float Duration { get; internal set; }
     public float Elapsed { get; internal set; }
     public float Remaining => MathF.Max(0f, Duration - Elapsed);
     /// <summary>The whole seconds the countdown shows.</summary>

@@ -20,7 +20,19 @@ public sealed class AdOverlayView : Behaviour
     readonly Dictionary<(bool Rewarded, string Network), string> _titles = new(8);
     AdOverlay? _overlay;
 
-    protected override void Start() => _overlay = GetComponent<AdOverlay>();
+    protected override void Start()
+    {
+        _overlay = GetComponent<AdOverlay>();
+        // the texts of the ads the settings run, made now: the frame a mission ends in shows an interstitial
+        var settings = SimulatedAds.SettingsOf(World);
+        foreach (var (network, ads) in new[] { (MobileAds.MobileAdsSdk.NetworkName, settings.Admob), (Veloq.VeloqAds.NetworkName, settings.Veloq) })
+        {
+            Title(false, network);
+            Title(true, network);
+            for (int s = 0; s <= (int)MathF.Ceiling(ads.InterstitialSeconds); s++) Countdown(s, false);
+            for (int s = 0; s <= (int)MathF.Ceiling(ads.RewardedSeconds); s++) Countdown(s, true);
+        }
+    }
 
     protected override void OnGUI()
     {
@@ -56,24 +68,28 @@ public sealed class AdOverlayView : Behaviour
             _overlay.PressClose();
     }
 
-    string Title(FullScreenAdView ad)
+    string Title(FullScreenAdView ad) => Title(ad.Rewarded, ad.Network);
+
+    string Title(bool rewarded, string network)
     {
-        var key = (ad.Rewarded, ad.Network);
+        var key = (rewarded, network);
         if (!_titles.TryGetValue(key, out var t))
         {
-            t = $"{(ad.Rewarded ? "Rewarded ad" : "Ad")} · {ad.Network}";
+            t = $"{(rewarded ? "Rewarded ad" : "Ad")} · {network}";
             _titles[key] = t;
         }
         return t;
     }
 
-    string Countdown(FullScreenAdView ad)
+    string Countdown(FullScreenAdView ad) =>
+        ad.RanToEnd ? (ad.Rewarded ? "Reward earned" : "") : Countdown(ad.CountdownSeconds, ad.Rewarded);
+
+    string Countdown(int seconds, bool rewarded)
     {
-        if (ad.RanToEnd) return ad.Rewarded ? "Reward earned" : "";
-        var key = (ad.CountdownSeconds, ad.Rewarded);
+        var key = (seconds, rewarded);
         if (!_countdowns.TryGetValue(key, out var s))
         {
-            s = ad.Rewarded ? $"Reward in {ad.CountdownSeconds} s" : $"Close in {ad.CountdownSeconds} s";
+            s = rewarded ? $"Reward in {seconds} s" : $"Close in {seconds} s";
             _countdowns[key] = s;
         }
         return s;

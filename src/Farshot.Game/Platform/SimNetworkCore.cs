@@ -33,23 +33,40 @@ internal sealed class SimNetworkCore
     /// <summary>The answers that are due, in the order they were scheduled (earliest time first).</summary>
     public void Tick()
     {
-        if (_due.Count == 0) return;
+        if (_due.Count == 0 || _ticking) return;
         float now = Now;
-        List<(float Due, long Order, Action Act)>? ready = null;
+        var ready = _ready;
+        ready.Clear();
         for (int i = _due.Count - 1; i >= 0; i--)
         {
             if (_due[i].Due > now + 1e-6f) continue;
-            (ready ??= new()).Add(_due[i]);
+            ready.Add(_due[i]);
             _due.RemoveAt(i);
         }
-        if (ready == null) return;
-        ready.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
-        foreach (var r in ready)
+        if (ready.Count == 0) return;
+        ready.Sort(DueOrder);
+        // an answer may schedule another (due next tick at the earliest): the list is this tick's alone
+        _ticking = true;
+        try
         {
-            try { r.Act(); }
-            catch (Exception e) { _world.Log.Error($"{_network} simulated SDK: {e}"); }
+            for (int i = 0; i < ready.Count; i++)
+            {
+                try { ready[i].Act(); }
+                catch (Exception e) { _world.Log.Error($"{_network} simulated SDK: {e}"); }
+            }
+        }
+        finally
+        {
+            _ticking = false;
+            ready.Clear();
         }
     }
+
+    // the answers due at one tick, kept between ticks: a list each time was garbage in the frame an ad shows
+    readonly List<(float Due, long Order, Action Act)> _ready = new(16);
+    bool _ticking;
+    static readonly Comparison<(float Due, long Order, Action Act)> DueOrder =
+        static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 
     public int Pending => _due.Count;
 

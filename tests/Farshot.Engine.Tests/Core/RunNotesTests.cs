@@ -24,7 +24,7 @@ public class RunNotesTests : WorldTest
     }
 
     [Fact]
-    public void Numbers_noted_again_mid_run_make_nothing_and_read_as_they_were_set()
+    public void Notes_set_mid_run_again_or_for_the_first_time_make_nothing_and_read_as_they_were_set()
     {
         World.Scenes.Register(0, "fight", w => w.CreateObject("x"));
         World.Scenes.LoadNow(0);
@@ -39,10 +39,14 @@ public class RunNotesTests : WorldTest
             notes.Set("coins", i * 50.125f);
             notes.Set("head_shots", i);
         }
+        // what a test bot notes in the frame a mission ends in: names not seen before
+        notes.Set("bot", "won");
+        notes.Set("shots", 12);
+        notes.Set("bot_time", 8.7f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("3/7", notes.Get("kills"));
         Assert.Equal("150.375", notes.Get("coins"));
         Assert.Equal("3", notes.Get("head_shots"));
-        Assert.EndsWith(" coins=150.375 head_shots=3 kills=3/7", Run.Summary());
+        Assert.EndsWith(" bot=won bot_time=8.7 coins=150.375 head_shots=3 kills=3/7 shots=12", Run.Summary());
     }
 }

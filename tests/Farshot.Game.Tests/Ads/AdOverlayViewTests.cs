@@ -47,6 +47,36 @@ public class AdOverlayViewTests : AdTest
     }
 
     [Fact]
+    public void An_interstitial_loaded_earlier_is_shown_and_drawn_counting_down_in_a_frame_that_makes_nothing()
+    {
+        Admob.Script.Show = _ => ShowDecision.PlayerDecides;
+        Admob.Settings.InterstitialSeconds = 2f;
+        ReadyFront();
+        // one show to its close first: the code's first run makes its one-off caches, and the unit loads again
+        Assert.True(Handler.ShowInterstitial());
+        Run.StepSeconds(2.1f);
+        Assert.True(Overlay.PressClose());
+        Settle(10);
+        var first = Overlay.FullScreenShown;
+
+        // as on a result screen: the frame the show is asked in, drawn and ended with the networks' answers
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool shown = Handler.ShowInterstitial();
+        Run.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(shown);
+        Assert.Equal(first + 1, Overlay.FullScreenShown);
+        Assert.NotNull(Find(GuiCommandKind.Label, "Close in 2 s"));
+        Assert.NotNull(Find(GuiCommandKind.Label, "Ad · ADMOB"));
+        Assert.Equal(0, bytes);
+        // and it still runs its time and closes as before
+        Run.StepSeconds(2.1f);
+        Assert.True(Overlay.PressClose());
+        Assert.Null(Overlay.Current);
+    }
+
+    [Fact]
     public void Showing_banners_are_drawn_at_their_places_and_hidden_ones_are_not()
     {
         ReadyFront();

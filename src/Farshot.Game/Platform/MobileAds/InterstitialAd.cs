@@ -6,6 +6,10 @@ public sealed class InterstitialAd
     readonly MobileAdsSdk _sdk;
     int _loadToken;
     bool _loaded, _destroyed;
+    // what a show calls back, made once; the view is made when a load fills, so showing makes nothing
+    readonly Action<bool> _closed;
+    readonly Action _raiseClosed;
+    FullScreenAdView? _view;
 
     public string AdUnitId { get; }
     public bool IsShowing { get; private set; }
@@ -18,6 +22,12 @@ public sealed class InterstitialAd
     {
         _sdk = sdk ?? throw new ArgumentNullException(nameof(sdk));
         AdUnitId = adUnitId ?? "";
+        _raiseClosed = () => OnAdClosed?.Invoke(this, EventArgs.Empty);
+        _closed = _ =>
+        {
+            IsShowing = false;
+            if (!_destroyed) _sdk.OnWorker(_raiseClosed);
+        };
     }
 
     public void LoadAd(AdRequest request)
@@ -30,6 +40,7 @@ public sealed class InterstitialAd
             if (d.Result == LoadResult.Fill)
             {
                 _loaded = true;
+                _view = _sdk.PrepareView(SimAdKind.Interstitial, AdUnitId, static () => { }, static () => { }, _closed);
                 _sdk.OnWorker(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
             }
             else
@@ -45,13 +56,10 @@ public sealed class InterstitialAd
     /// <summary>Shows a loaded ad; an ad that is not loaded, or a screen already taken, shows nothing.</summary>
     public void Show()
     {
-        if (!IsLoaded() || IsShowing) return;
-        string? failed = _sdk.Present(SimAdKind.Interstitial, AdUnitId, () => { }, () => { }, _ =>
-        {
-            IsShowing = false;
-            if (!_destroyed) _sdk.OnWorker(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
-        });
+        if (!IsLoaded() || IsShowing || _view == null) return;
+        string? failed = _sdk.Present(_view);
         if (failed != null) return;
+        _view = null;
         _loaded = false;
         IsShowing = true;
     }

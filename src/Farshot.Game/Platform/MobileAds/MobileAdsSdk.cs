@@ -119,21 +119,37 @@ public sealed class MobileAdsSdk : EngineSystem
         return Core.DecideLoad(kind, adUnitId ?? "");
     }
 
-    /// <summary>Puts a full-screen ad on the overlay; null when it is up, else the failure kind.</summary>
-    internal string? Present(SimAdKind kind, string adUnitId, Action presented, Action ended, Action<bool> closed)
+    /// <summary>
+    /// The full-screen view of an ad, made when the ad has loaded, with what it calls back on the main thread when
+    /// it is up, has run to its end and is closed; <see cref="Present(FullScreenAdView)"/> puts it on screen later.
+    /// </summary>
+    internal FullScreenAdView PrepareView(SimAdKind kind, string adUnitId, Action presented, Action ended, Action<bool> closed)
     {
-        var d = Core.DecideShow(kind, adUnitId, "InternalError");
-        if (d.Fails) return d.ErrorKind ?? "InternalError";
-        bool rewarded = kind is SimAdKind.Rewarded or SimAdKind.RewardedInterstitial;
-        var view = new FullScreenAdView(NetworkName, kind, adUnitId, rewarded ? Settings.RewardedSeconds : Settings.InterstitialSeconds)
-        {
-            CloseAt = d.CloseAfter is float c ? (float.IsPositiveInfinity(c) ? (rewarded ? Settings.RewardedSeconds : Settings.InterstitialSeconds) : c) : null,
-            AutoCloseAfterEnd = Player.AutoCloseAfterEnd,
-        };
+        var view = new FullScreenAdView(NetworkName, kind, adUnitId, 0f) { Presented = presented };
         view.Ended = () => Core.After(0f, ended);
-        view.Closed = ran => Core.After(0f, () => closed(ran));
+        Action deliverClosed = () => closed(view.RanToEnd);
+        view.Closed = _ => Core.After(0f, deliverClosed);
+        return view;
+    }
+
+    /// <summary>Puts a full-screen ad on the overlay; null when it is up, else the failure kind.</summary>
+    internal string? Present(SimAdKind kind, string adUnitId, Action presented, Action ended, Action<bool> closed) =>
+        Present(PrepareView(kind, adUnitId, presented, ended, closed));
+
+    /// <summary>
+    /// Puts a prepared view on the overlay, its running time as the settings say now; null when it is up, else the
+    /// failure kind. Nothing is made here: an interstitial shown on a result screen costs that frame nothing.
+    /// </summary>
+    internal string? Present(FullScreenAdView view)
+    {
+        var d = Core.DecideShow(view.Kind, view.AdUnitId, "InternalError");
+        if (d.Fails) return d.ErrorKind ?? "InternalError";
+        float seconds = view.Rewarded ? Settings.RewardedSeconds : Settings.InterstitialSeconds;
+        view.Duration = seconds;
+        view.CloseAt = d.CloseAfter is float c ? (float.IsPositiveInfinity(c) ? seconds : c) : null;
+        view.AutoCloseAfterEnd = Player.AutoCloseAfterEnd;
         if (!Overlay.TryPresent(view)) return "AlreadyShowing";
-        Core.After(0f, presented);
+        if (view.Presented != null) Core.After(0f, view.Presented);
         return null;
     }
 
