@@ -16,10 +16,12 @@ public static class ContactRoom
 
     /// <summary>
     /// What the fight needs of the physics world's own sets at once: a casing or a limb on eight of the ground's
-    /// triangles; one fallen thing per square metre of ground under it; a limb's joints and what it lies on; two
-    /// ragdolls fallen across each other with the guns they dropped; a few ragdolls' limbs falling fast.
+    /// triangles; one fallen thing per square metre of ground under it; a limb's joints and what it lies on, twice
+    /// over (the busiest bot run ends with 13 to 15 links on one body, differing from process to process as the
+    /// order contacts are made in does); two ragdolls fallen across each other with the guns they dropped; a few
+    /// ragdolls' limbs falling fast.
     /// </summary>
-    public static readonly BodyRoom Room = new(TouchesPerShape: 8, TouchesPerSquareMetre: 1f, LinksPerBody: 16, BodiesPerIsland: 32, FallingShapes: 64);
+    public static readonly BodyRoom Room = new(TouchesPerShape: 8, TouchesPerSquareMetre: 1f, LinksPerBody: 32, BodiesPerIsland: 32, FallingShapes: 64);
 
     public static void Reserve(World w)
     {
