@@ -2,7 +2,7 @@ using Farshot.Engine;
 
 namespace Farshot.Game.Art;
 
-/// <summary>The heads-up display's sprites, drawn once in code: radar background, blips and compass, marker icon and arrow.</summary>
+/// <summary>The heads-up display's sprites, drawn once in code: radar background, blips and compass, marker icon and arrow, and a flat fill.</summary>
 public static class HudArt
 {
     static readonly Lazy<Texture2D> _radarBackground = new(() => RadarDisc(256));
@@ -12,6 +12,13 @@ public static class HudArt
     static readonly Lazy<Texture2D> _compass = new(() => Compass(64));
     static readonly Lazy<Texture2D> _markerIcon = new(() => Diamond(48));
     static readonly Lazy<Texture2D> _markerArrow = new(() => Arrow(32));
+    static readonly Lazy<Texture2D> _solid = new(() =>
+    {
+        var t = new Texture2D(1, 1) { Name = "solid" };
+        t.SetPixel(0, 0, Color.White);
+        t.Apply();
+        return t;
+    });
 
     public static Texture2D RadarBackground => _radarBackground.Value;
     public static Texture2D EnemyBlip => _enemyBlip.Value;
@@ -20,6 +27,8 @@ public static class HudArt
     public static Texture2D Compass64 => _compass.Value;
     public static Texture2D MarkerIcon => _markerIcon.Value;
     public static Texture2D MarkerArrow => _markerArrow.Value;
+    /// <summary>One white pixel: a flat fill in whatever colour the GUI draws it with.</summary>
+    public static Texture2D Solid => _solid.Value;
 
     static float Edge(float d) => Mathf.Clamp01(d);
 

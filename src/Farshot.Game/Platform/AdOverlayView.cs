@@ -13,6 +13,7 @@ public sealed class AdOverlayView : Behaviour
     static readonly Color Shade = new(0.02f, 0.03f, 0.06f, 0.94f);
     static readonly Color Card = new(0.95f, 0.62f, 0.15f, 1f);
     static readonly Color BannerColor = new(0.16f, 0.42f, 0.78f, 0.95f);
+    static readonly Color Ink = new(0.08f, 0.07f, 0.06f, 1f);
 
     // texts by what they say, with room from the start: an ad first shown on a result screen builds only its countdown
     readonly Dictionary<(int Seconds, bool Rewarded), string> _countdowns = new(64);
@@ -55,17 +56,24 @@ public sealed class AdOverlayView : Behaviour
         }
         var ad = _overlay.Current;
         if (ad == null) return;
+        // flat fills: a box is drawn in the GUI's own dark, see-through look, and the screen behind showed through the ad
+        var fill = Art.HudArt.Solid;
         gui.Color = Shade;
-        gui.Box(new Rect(0, 0, w, h));
+        gui.DrawTexture(new Rect(0, 0, w, h), fill);
         float cw = MathF.Min(w * 0.6f, 760f), ch = MathF.Min(h * 0.5f, 380f);
         var card = new Rect((w - cw) / 2f, (h - ch) / 2f, cw, ch);
         gui.Color = Card;
-        gui.Box(card);
+        gui.DrawTexture(card, fill);
+        // dark on the orange card: white read poorly there
+        gui.Color = Ink;
+        gui.FontSize = 30f;
+        gui.Label(new Rect(card.X + 24, card.Y + 24, cw - 48, 44), Title(ad));
+        gui.FontSize = 22f;
+        gui.Label(new Rect(card.X + 24, card.Y + ch - 62, cw - 180, 40), Countdown(ad));
         gui.Color = Color.White;
-        gui.Label(new Rect(card.X + 24, card.Y + 24, cw - 48, 40), Title(ad));
-        gui.Label(new Rect(card.X + 24, card.Y + ch - 64, cw - 180, 40), Countdown(ad));
         if (ad.CloseButtonVisible && gui.Button(new Rect(card.XMax - 140, card.Y + ch - 72, 116, 48), "Close"))
             _overlay.PressClose();
+        gui.FontSize = ImmediateGui.DefaultFontSize;
     }
 
     string Title(FullScreenAdView ad) => Title(ad.Rewarded, ad.Network);

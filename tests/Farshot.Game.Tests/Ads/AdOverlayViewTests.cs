@@ -31,9 +31,11 @@ public class AdOverlayViewTests : AdTest
         ReadyFront();
         Assert.True(Handler.ShowInterstitial());
         Run.Step();
-        var shade = Find(GuiCommandKind.Box);
+        // a flat fill over the whole screen, nearly opaque: the game behind does not show through the ad
+        var shade = Find(GuiCommandKind.Texture);
         Assert.NotNull(shade);
         Assert.Equal(new Rect(0, 0, World.Screen.Width, World.Screen.Height), shade!.Value.Rect);
+        Assert.True(shade.Value.Color.A > 0.9f, $"shade alpha {shade.Value.Color.A}");
         Assert.NotNull(Find(GuiCommandKind.Label, "Close in 2 s"));
         Assert.Null(Find(GuiCommandKind.Button, "Close"));
 
@@ -43,7 +45,7 @@ public class AdOverlayViewTests : AdTest
         Click(close!.Value.Rect);
         Assert.Null(Overlay.Current);
         Run.Step();
-        Assert.Null(Find(GuiCommandKind.Box));
+        Assert.Null(Find(GuiCommandKind.Texture));
     }
 
     [Fact]
