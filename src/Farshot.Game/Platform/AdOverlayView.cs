@@ -20,11 +20,13 @@ public sealed class AdOverlayView : Behaviour
     readonly Dictionary<BannerSlot, string> _bannerTexts = new(8);
     readonly Dictionary<(bool Rewarded, string Network), string> _titles = new(8);
     AdOverlay? _overlay;
+    Texture2D? _fill;
 
     protected override void Start()
     {
         _overlay = GetComponent<AdOverlay>();
-        // the texts of the ads the settings run, made now: the frame a mission ends in shows an interstitial
+        // the fill and the texts of the ads the settings run, made now: the frame a mission ends in shows an interstitial
+        _fill = Art.HudArt.Solid;
         var settings = SimulatedAds.SettingsOf(World);
         foreach (var (network, ads) in new[] { (MobileAds.MobileAdsSdk.NetworkName, settings.Admob), (Veloq.VeloqAds.NetworkName, settings.Veloq) })
         {
@@ -57,7 +59,7 @@ public sealed class AdOverlayView : Behaviour
         var ad = _overlay.Current;
         if (ad == null) return;
         // flat fills: a box is drawn in the GUI's own dark, see-through look, and the screen behind showed through the ad
-        var fill = Art.HudArt.Solid;
+        var fill = _fill!;
         gui.Color = Shade;
         gui.DrawTexture(new Rect(0, 0, w, h), fill);
         float cw = MathF.Min(w * 0.6f, 760f), ch = MathF.Min(h * 0.5f, 380f);
