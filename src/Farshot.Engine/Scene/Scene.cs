@@ -11,6 +11,12 @@ public sealed class Scene
 
     internal Scene(int index, string name) { Index = index; Name = name; }
 
+    /// <summary>Adds every <typeparamref name="T"/> under the scene's roots to <paramref name="results"/>; hidden ones too with <paramref name="includeInactive"/>.</summary>
+    public void GetComponentsInScene<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(results, includeInactive);
+    }
+
     public override string ToString() => $"{Name} ({Index})";
 }
 

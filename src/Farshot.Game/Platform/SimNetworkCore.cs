@@ -33,7 +33,7 @@ internal sealed class SimNetworkCore
     /// <summary>The answers that are due, in the order they were scheduled (earliest time first).</summary>
     public void Tick()
     {
-        if (_due.Count == 0 || _ticking) return;
+        if (_due.Count == 0) return;
         float now = Now;
         var ready = _ready;
         ready.Clear();
@@ -45,26 +45,17 @@ internal sealed class SimNetworkCore
         }
         if (ready.Count == 0) return;
         ready.Sort(DueOrder);
-        // an answer may schedule another (due next tick at the earliest): the list is this tick's alone
-        _ticking = true;
-        try
+        // an answer that schedules another puts it on the timetable, due at a later tick
+        for (int i = 0; i < ready.Count; i++)
         {
-            for (int i = 0; i < ready.Count; i++)
-            {
-                try { ready[i].Act(); }
-                catch (Exception e) { _world.Log.Error($"{_network} simulated SDK: {e}"); }
-            }
+            try { ready[i].Act(); }
+            catch (Exception e) { _world.Log.Error($"{_network} simulated SDK: {e}"); }
         }
-        finally
-        {
-            _ticking = false;
-            ready.Clear();
-        }
+        ready.Clear();
     }
 
     // the answers due at one tick, kept between ticks: a list each time was garbage in the frame an ad shows
     readonly List<(float Due, long Order, Action Act)> _ready = new(16);
-    bool _ticking;
     static readonly Comparison<(float Due, long Order, Action Act)> DueOrder =
         static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 

@@ -13,12 +13,8 @@ public static class AnimationRoom
     {
         var clips = new List<Animation>();
         var animators = new List<Animator>();
-        var roots = w.Scenes.Active.RootObjects;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            roots[i].GetComponentsInChildren(clips, includeInactive: true);
-            roots[i].GetComponentsInChildren(animators, includeInactive: true);
-        }
+        w.Scenes.Active.GetComponentsInScene(clips, includeInactive: true);
+        w.Scenes.Active.GetComponentsInScene(animators, includeInactive: true);
         AnimationSystem.Reserve(w, clips.Count + animators.Count);
         foreach (var a in clips) a.Prepare();
         foreach (var a in animators) a.Prepare();

@@ -26,8 +26,7 @@ public static class ContactRoom
     public static void Reserve(World w)
     {
         var bodies = new List<Rigidbody>();
-        var roots = w.Scenes.Active.RootObjects;
-        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(bodies, includeInactive: true);
+        w.Scenes.Active.GetComponentsInScene(bodies, includeInactive: true);
         w.Physics.ReserveContacts(bodies.Count * PairsPerBody);
         w.Physics.ReserveBodyRoom(Room);
     }

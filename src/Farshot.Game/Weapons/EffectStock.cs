@@ -18,7 +18,7 @@ public static class EffectStock
     public static void Fill(World world, IEnumerable<Transform?> guns)
     {
         var surfaces = new List<HittableSurface>();
-        foreach (var root in world.Scenes.Active.RootObjects) root.GetComponentsInChildren(surfaces, includeInactive: true);
+        world.Scenes.Active.GetComponentsInScene(surfaces, includeInactive: true);
         var need = Fill(world, guns, surfaces);
         MakeRoomOnSurfaces(world, guns, surfaces, need);
     }
@@ -42,7 +42,7 @@ public static class EffectStock
         if (byTag.Count > 0)
         {
             var colliders = new List<Collider>();
-            foreach (var root in world.Scenes.Active.RootObjects) root.GetComponentsInChildren(colliders, includeInactive: true);
+            world.Scenes.Active.GetComponentsInScene(colliders, includeInactive: true);
             foreach (var c in colliders)
                 if (byTag.TryGetValue(c.GameObject.Tag, out int room)) c.Transform.ReserveChildren(c.Transform.ChildCount + room);
         }

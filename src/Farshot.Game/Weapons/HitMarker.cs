@@ -1,5 +1,6 @@
 using System.Numerics;
 using Farshot.Engine;
+using Farshot.Game.Art;
 
 namespace Farshot.Game.Weapons;
 
@@ -31,21 +32,13 @@ public class HitMarker : Behaviour
 
     public bool Showing => Time.UnscaledTime - lastHitTime < showSeconds;
 
-    // made with the HUD, not at the first hit, which lands mid-fight
-    protected override void Awake() => _white ??= White();
-
-    static Texture2D White()
-    {
-        var t = new Texture2D(1, 1) { Name = "hitmarker" };
-        t.Fill(Color.White);
-        t.Apply();
-        return t;
-    }
+    // taken with the HUD, not at the first hit, which lands mid-fight
+    protected override void Awake() => _white = HudArt.Solid;
 
     protected override void OnGUI()
     {
         if (!Showing) return;
-        _white ??= White();
+        _white ??= HudArt.Solid;
         float fade = 1f - (Time.UnscaledTime - lastHitTime) / showSeconds;
         var ink = lastKind switch { HitKind.Kill => KillInk, HitKind.Head => HeadInk, _ => BodyInk };
         float scale = GUI.ScreenHeight / 1080f;

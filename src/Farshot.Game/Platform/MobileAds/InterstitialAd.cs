@@ -5,10 +5,11 @@ public sealed class InterstitialAd
 {
     readonly MobileAdsSdk _sdk;
     int _loadToken;
-    bool _loaded, _destroyed;
-    // what a show calls back, made once; the view is made when a load fills, so showing makes nothing
+    bool _destroyed;
+    // what a show calls back, made once
     readonly Action<bool> _closed;
     readonly Action _raiseClosed;
+    // made when a load fills, so showing makes nothing; there is one exactly while the ad is loaded
     FullScreenAdView? _view;
 
     public string AdUnitId { get; }
@@ -34,12 +35,11 @@ public sealed class InterstitialAd
     {
         if (_destroyed) return;
         int token = ++_loadToken;
-        _loaded = false;
+        _view = null;
         _sdk.ScheduleLoad(SimAdKind.Interstitial, AdUnitId, () => !_destroyed && token == _loadToken, d =>
         {
             if (d.Result == LoadResult.Fill)
             {
-                _loaded = true;
                 _view = _sdk.PrepareView(SimAdKind.Interstitial, AdUnitId, static () => { }, static () => { }, _closed);
                 _sdk.OnWorker(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
             }
@@ -51,22 +51,21 @@ public sealed class InterstitialAd
         });
     }
 
-    public bool IsLoaded() => _loaded && !_destroyed;
+    public bool IsLoaded() => _view != null && !_destroyed;
 
     /// <summary>Shows a loaded ad; an ad that is not loaded, or a screen already taken, shows nothing.</summary>
     public void Show()
     {
-        if (!IsLoaded() || IsShowing || _view == null) return;
-        string? failed = _sdk.Present(_view);
+        if (!IsLoaded() || IsShowing) return;
+        string? failed = _sdk.Present(_view!);
         if (failed != null) return;
         _view = null;
-        _loaded = false;
         IsShowing = true;
     }
 
     public void Destroy()
     {
         _destroyed = true;
-        _loaded = false;
+        _view = null;
     }
 }
